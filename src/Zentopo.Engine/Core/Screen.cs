@@ -1,0 +1,46 @@
+namespace Zentopo.Engine;
+
+/// <summary>
+/// The game's drawing surface in pixels (y up, origin bottom-left). On the desktop this is the
+/// letterboxed portrait canvas inside the window, not the whole window.
+/// </summary>
+public sealed class ScreenState
+{
+    internal ScreenState(int width, int height) => SetSize(width, height);
+
+    public int width { get; private set; }
+    public int height { get; private set; }
+    public float dpi { get; set; } = 160f;
+    public Rect safeArea { get; set; }
+
+    /// <summary>Widest canvas the game asked for (0 = no cap).</summary>
+    public int maxWidth { get; private set; }
+
+    /// <summary>Frames per second the game asked for.</summary>
+    public int targetFrameRate { get; set; } = 60;
+
+    public bool fullScreen { get; set; }
+
+    /// <summary>Set by the host each frame (and by tests).</summary>
+    public void SetSize(int w, int h)
+    {
+        width = Math.Max(1, w);
+        height = Math.Max(1, h);
+        safeArea = new Rect(0, 0, width, height);
+    }
+
+    /// <summary>Asks for a canvas of this size; the host treats the width as a cap.</summary>
+    public void SetResolution(int w, int h, bool full)
+    {
+        maxWidth = Math.Max(0, w);
+        fullScreen = full;
+    }
+}
+
+/// <summary>Ambient light and the default background of the frame.</summary>
+public sealed class RenderSettings
+{
+    public Color ambientLight { get; set; } = new(0.42f, 0.44f, 0.5f);
+    public Color fogColor { get; set; } = Color.gray;
+    public bool fog { get; set; }
+}

@@ -1,0 +1,59 @@
+using System.Diagnostics;
+
+namespace Zentopo.Engine;
+
+/// <summary>Where the engine's real time comes from.</summary>
+public interface IClock
+{
+    /// <summary>Seconds since an arbitrary fixed start.</summary>
+    double Now { get; }
+}
+
+/// <summary>The production clock: a monotonic stopwatch.</summary>
+public sealed class SystemClock : IClock
+{
+    readonly Stopwatch _watch = Stopwatch.StartNew();
+    public double Now => _watch.Elapsed.TotalSeconds;
+}
+
+/// <summary>A clock moved only by hand: tests and benchmarks advance it a fixed step per frame.</summary>
+public sealed class ManualClock : IClock
+{
+    public double Now { get; private set; }
+    public void Advance(double seconds) => Now += Math.Max(0.0, seconds);
+}
+
+/// <summary>The engine's view of time for one frame.</summary>
+public sealed class GameTime
+{
+    /// <summary>Scaled seconds since start.</summary>
+    public float time { get; internal set; }
+
+    /// <summary>Scaled seconds of this frame (during a fixed step: the fixed step).</summary>
+    public float deltaTime { get; internal set; }
+
+    public float unscaledTime { get; internal set; }
+    public float unscaledDeltaTime { get; internal set; }
+    public float realtimeSinceStartup { get; internal set; }
+    public float fixedDeltaTime { get; set; } = 0.02f;
+
+    /// <summary>Longest frame time the engine accepts; a longer stall is cut to this.</summary>
+    public float maximumDeltaTime { get; set; } = 0.1f;
+
+    /// <summary>Most fixed steps taken in one frame.</summary>
+    public int maximumFixedStepsPerFrame { get; set; } = 5;
+
+    public float fixedTime { get; internal set; }
+    public int frameCount { get; internal set; }
+    public bool inFixedTimeStep { get; internal set; }
+
+    float _timeScale = 1f;
+
+    public float timeScale
+    {
+        get => _timeScale;
+        set => _timeScale = float.IsFinite(value) && value >= 0f ? value : _timeScale;
+    }
+
+    internal float frameDeltaTime;
+}

@@ -1,0 +1,76 @@
+namespace Zentopo.Engine.Services;
+
+/// <summary>
+/// A persistent string key-value store (the stored settings). Reads see writes at once; the
+/// store is written to disk at the end of the frame in which it changed and on Save.
+/// </summary>
+public interface IKeyValueStore
+{
+    bool HasKey(string key);
+    string GetString(string key, string defaultValue = "");
+    void SetString(string key, string value);
+    int GetInt(string key, int defaultValue = 0);
+    void SetInt(string key, int value);
+    float GetFloat(string key, float defaultValue = 0f);
+    void SetFloat(string key, float value);
+    void DeleteKey(string key);
+    void DeleteAll();
+    void Save();
+}
+
+/// <summary>The result of a web GET, delivered on the main thread.</summary>
+public sealed record WebResponse(bool IsConnectionError, long StatusCode, string Text, string? Error)
+{
+    public bool IsSuccess => !IsConnectionError && StatusCode is >= 200 and < 300 && Error is null;
+}
+
+/// <summary>Web GET requests with a timeout and a size cap; completion runs on the main thread.</summary>
+public interface IWebRequests
+{
+    /// <summary>Starts a GET; <paramref name="done"/> runs once on the main thread. Returns a handle to cancel it.</summary>
+    IDisposable Get(string url, Action<WebResponse> done, TimeSpan? timeout = null);
+}
+
+/// <summary>The one haptic operation: a medium impact pulse.</summary>
+public interface IHaptics
+{
+    void PlayMedium();
+}
+
+/// <summary>A scheduled repeating local notification.</summary>
+public sealed record ScheduledNotification(int Id, string ChannelId, string Title, string Text, string SmallIcon, string LargeIcon, DateTime FireTime, TimeSpan RepeatInterval);
+
+/// <summary>Local notifications: channels and scheduled repeating notifications.</summary>
+public interface ILocalNotifications
+{
+    void CreateChannel(string id, string name, string description, int importance);
+    void DeleteChannel(string id);
+    void CancelAll();
+    void Schedule(ScheduledNotification notification);
+}
+
+/// <summary>Opens an address in the matching desktop app, for allowed schemes only.</summary>
+public interface IUrlOpener
+{
+    /// <summary>True when the address was handed to the opener; false (with a log line) when refused.</summary>
+    bool OpenURL(string address);
+}
+
+/// <summary>The device-facing services a game runs with. Hosts and tests fill in what they have.</summary>
+public sealed class EngineServices
+{
+    public IKeyValueStore? Store { get; set; }
+    public IWebRequests? Web { get; set; }
+    public IHaptics? Haptics { get; set; }
+    public ILocalNotifications? Notifications { get; set; }
+    public IUrlOpener? Urls { get; set; }
+
+    /// <summary>Folder for the player's data (stored settings).</summary>
+    public string? DataDirectory { get; set; }
+
+    /// <summary>Folder for logs, analytics files and crash reports.</summary>
+    public string? StateDirectory { get; set; }
+
+    /// <summary>Folder for the configuration file.</summary>
+    public string? ConfigDirectory { get; set; }
+}

@@ -1,0 +1,56 @@
+#!/usr/bin/env bash
+# Installs what the tests need (virtual X server, Mesa GL, fonts, xdotool), builds, and runs every test.
+# Ends with one line: "N passed, N failed".
+set -uo pipefail
+cd "$(dirname "$0")"
+
+need_pkgs=()
+command -v Xvfb >/dev/null 2>&1 || need_pkgs+=(xvfb)
+command -v xvfb-run >/dev/null 2>&1 || need_pkgs+=(xvfb)
+command -v xdotool >/dev/null 2>&1 || need_pkgs+=(xdotool)
+command -v xwininfo >/dev/null 2>&1 || need_pkgs+=(x11-utils)
+[ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] || need_pkgs+=(libgl1-mesa-dri libglx-mesa0)
+fc-list 2>/dev/null | grep -qi quicksand || need_pkgs+=(fonts-quicksand)
+fc-list 2>/dev/null | grep -qi 'DroidSansFallbackFull' || need_pkgs+=(fonts-droid-fallback)
+fc-list 2>/dev/null | grep -qi 'DejaVuSans.ttf' || need_pkgs+=(fonts-dejavu-core)
+command -v fc-list >/dev/null 2>&1 || need_pkgs+=(fontconfig)
+if [ ${#need_pkgs[@]} -gt 0 ]; then
+  echo "Installing: ${need_pkgs[*]}"
+  SUDO=""
+  [ "$(id -u)" -ne 0 ] && SUDO="sudo"
+  $SUDO apt-get update -qq || true
+  DEBIAN_FRONTEND=noninteractive $SUDO apt-get install -y -qq "${need_pkgs[@]}" >/dev/null || echo "warning: could not install ${need_pkgs[*]}"
+fi
+
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
+results=$(mktemp -d)
+trap 'rm -rf "$results"' EXIT
+
+if ! dotnet build Zentopo.sln -c Release -nologo -v q; then
+  echo "build failed"
+  echo "0 passed, 1 failed"
+  exit 1
+fi
+
+run_tests() {
+  dotnet test Zentopo.sln -c Release --no-build -nologo -v q \
+    --logger "trx;LogFilePrefix=r" --results-directory "$results" "$@"
+}
+
+if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
+  xvfb-run -a -s "-screen 0 1280x1024x24" bash -c "$(declare -f run_tests); results='$results'; run_tests"
+else
+  run_tests
+fi
+status=$?
+
+passed=0; failed=0
+for f in "$results"/*.trx; do
+  [ -e "$f" ] || continue
+  p=$(grep -o 'passed="[0-9]*"' "$f" | head -1 | grep -o '[0-9]*')
+  q=$(grep -o 'failed="[0-9]*"' "$f" | head -1 | grep -o '[0-9]*')
+  passed=$((passed + ${p:-0})); failed=$((failed + ${q:-0}))
+done
+if [ $status -ne 0 ] && [ $failed -eq 0 ]; then failed=1; fi
+echo "$passed passed, $failed failed"
+[ $failed -eq 0 ]
