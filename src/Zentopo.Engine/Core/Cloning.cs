@@ -41,6 +41,16 @@ internal static class Cloner
                 else dst.CopySceneValues(src, ctx);
             }
 
+            // A clone placed in world space starts where the original is in the world, even when the
+            // original sits under a parent; under a new parent without that it keeps the local pose.
+            var ot = original.transform;
+            if (ot.parent is not null && (parent is null || worldPositionStays))
+            {
+                var rt = root.transform;
+                rt.position = ot.position;
+                rt.rotation = ot.rotation;
+                rt.localScale = ot.lossyScale;
+            }
             if (parent is not null) root.transform.SetParent(parent, worldPositionStays);
             if (position is { } p) root.transform.position = p;
             if (rotation is { } r) root.transform.rotation = r;

@@ -8,6 +8,7 @@ namespace Zentopo.Engine;
 public abstract class EngineObject
 {
     internal bool _destroyed;
+    internal bool _destroyQueued;
 
     public virtual string name { get; set; } = "";
 

@@ -108,6 +108,7 @@ public sealed partial class GameEngine : IDisposable
         Routines = new RoutineScheduler(this);
         Messages = new MessageRouter(this);
         Render = new RenderSettings();
+        _lastNow = _clock.Now; // the first frame's time runs from the engine's creation
         _current = this;
     }
 
@@ -144,8 +145,10 @@ public sealed partial class GameEngine : IDisposable
     public T AddSystem<T>(T system) where T : EngineSystem
     {
         system.Engine = this;
-        _systems.Add(system);
-        _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        // Stable by order: systems of the same order keep the order they were added in.
+        int at = _systems.Count;
+        while (at > 0 && _systems[at - 1].Order > system.Order) at--;
+        _systems.Insert(at, system);
         system.OnAttached();
         return system;
     }
@@ -187,7 +190,7 @@ public sealed partial class GameEngine : IDisposable
         while (_mainThreadQueue.TryDequeue(out var work)) Guard(work, "main-thread work");
         SceneManager.ProcessFrameStart();
         RunStarts();
-        foreach (var s in _systems) Guard(s.OnFrameStart, s.GetType().Name);
+        RunSystems(Hook.FrameStart, 0f);
 
         // Fixed steps from an accumulator of scaled time.
         _fixedAccumulator += Time.frameDeltaTime;
@@ -200,35 +203,90 @@ public sealed partial class GameEngine : IDisposable
             Time.inFixedTimeStep = true;
             Time.deltaTime = fdt;
             Time.fixedTime += fdt;
+            Time.fixedStepCount++;
             _fixedList.Run(this, static c => c.FixedUpdate());
-            foreach (var s in _systems) GuardStep(s, fdt);
+            RunSystems(Hook.FixedStep, fdt);
             Routines.StepFixed();
             Time.inFixedTimeStep = false;
             Time.deltaTime = Time.frameDeltaTime;
             RunStarts();
         }
-        if (steps == Time.maximumFixedStepsPerFrame && _fixedAccumulator > fdt) _fixedAccumulator = 0;
+        // Steps beyond the cap are dropped, not carried into later frames.
+        if (steps == Time.maximumFixedStepsPerFrame && _fixedAccumulator >= fdt) _fixedAccumulator %= fdt;
 
         RunStarts();
         _updateList.Run(this, static c => c.Update());
         Routines.StepFrame();
-        foreach (var s in _systems) Guard(s.OnAnimate, s.GetType().Name);
+        RunSystems(Hook.Animate, 0f);
         _lateList.Run(this, static c => c.LateUpdate());
-        foreach (var s in _systems) Guard(s.OnLateFrame, s.GetType().Name);
+        RunSystems(Hook.LateFrame, 0f);
         Routines.StepEndOfFrame();
         ProcessDestroys();
-        foreach (var s in _systems) Guard(s.OnFrameEnd, s.GetType().Name);
+        RunSystems(Hook.FrameEnd, 0f);
     }
 
-    void GuardStep(EngineSystem s, float dt)
+    enum Hook
     {
-        try
+        FrameStart,
+        FixedStep,
+        Animate,
+        LateFrame,
+        FrameEnd,
+    }
+
+    // Index loop without delegates: no garbage per frame, and a system added by a hook does not break the walk.
+    void RunSystems(Hook hook, float dt)
+    {
+        for (int i = 0; i < _systems.Count; i++)
         {
-            s.OnFixedStep(dt);
+            var s = _systems[i];
+            try
+            {
+                switch (hook)
+                {
+                    case Hook.FrameStart: s.OnFrameStart(); break;
+                    case Hook.FixedStep: s.OnFixedStep(dt); break;
+                    case Hook.Animate: s.OnAnimate(); break;
+                    case Hook.LateFrame: s.OnLateFrame(); break;
+                    default: s.OnFrameEnd(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.LogException(e, s.GetType().Name);
+            }
         }
-        catch (Exception e)
+    }
+
+    void NotifyStateChanged(Component c, bool on)
+    {
+        for (int i = 0; i < _systems.Count; i++)
         {
-            Log.LogException(e, s.GetType().Name);
+            var s = _systems[i];
+            try
+            {
+                s.OnComponentStateChanged(c, on);
+            }
+            catch (Exception e)
+            {
+                Log.LogException(e, s.GetType().Name);
+            }
+        }
+    }
+
+    void NotifyDestroying(EngineObject target)
+    {
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            var s = _systems[i];
+            try
+            {
+                s.OnDestroying(target);
+            }
+            catch (Exception e)
+            {
+                Log.LogException(e, s.GetType().Name);
+            }
         }
     }
 
@@ -306,7 +364,7 @@ public sealed partial class GameEngine : IDisposable
             c._isOn = true;
             Register(c);
             GuardComponent(c, static x => x.OnEnable(), "OnEnable");
-            foreach (var s in _systems) s.OnComponentStateChanged(c, true);
+            NotifyStateChanged(c, true);
             if (!c._started && !c._startQueued && c._typeInfo.HasStart)
             {
                 c._startQueued = true;
@@ -319,7 +377,7 @@ public sealed partial class GameEngine : IDisposable
             c._isOn = false;
             Unregister(c);
             GuardComponent(c, static x => x.OnDisable(), "OnDisable");
-            foreach (var s in _systems) s.OnComponentStateChanged(c, false);
+            NotifyStateChanged(c, false);
         }
     }
 
@@ -347,7 +405,7 @@ public sealed partial class GameEngine : IDisposable
         foreach (var c in _startScratch)
         {
             c._startQueued = false;
-            if (c._destroyed || c._started) continue;
+            if (c._destroyed || c._started || PendingDestroy(c)) continue;
             if (!c._isOn)
             {
                 continue; // re-queued when it is enabled again
@@ -356,6 +414,16 @@ public sealed partial class GameEngine : IDisposable
             GuardComponent(c, static x => x.Start(), "Start");
         }
         _startScratch.Clear();
+    }
+
+    /// <summary>The component or one of its objects up the hierarchy is queued for destruction.</summary>
+    static bool PendingDestroy(Component c)
+    {
+        if (c._destroyQueued) return true;
+        if (!c.IsAttached) return false;
+        for (Transform? t = c.gameObject.transform; t is not null; t = t.parent)
+            if (t.gameObject._destroyQueued) return true;
+        return false;
     }
 
     internal void OnActiveChanged(GameObject go)
@@ -418,7 +486,14 @@ public sealed partial class GameEngine : IDisposable
             _delayedDestroy.Add((target, Time.time + delay));
             return;
         }
-        if (!_destroyQueue.Contains(target)) _destroyQueue.Add(target);
+        QueueDestroy(target);
+    }
+
+    void QueueDestroy(EngineObject target)
+    {
+        if (target._destroyQueued || target._destroyed) return;
+        target._destroyQueued = true;
+        _destroyQueue.Add(target);
     }
 
     /// <summary>Destroys at once instead of at the end of the frame.</summary>
@@ -437,7 +512,7 @@ public sealed partial class GameEngine : IDisposable
                 DestroyComponentNow(c);
                 break;
             default:
-                foreach (var s in _systems) s.OnDestroying(target);
+                NotifyDestroying(target);
                 target._destroyed = true;
                 break;
         }
@@ -451,7 +526,7 @@ public sealed partial class GameEngine : IDisposable
             {
                 var t = _delayedDestroy[i].target;
                 _delayedDestroy.RemoveAt(i);
-                if (!_destroyQueue.Contains(t)) _destroyQueue.Add(t);
+                QueueDestroy(t);
             }
         }
         int guard = 0;
@@ -459,7 +534,11 @@ public sealed partial class GameEngine : IDisposable
         {
             var batch = _destroyQueue.ToArray();
             _destroyQueue.Clear();
-            foreach (var t in batch) DestroyImmediate(t);
+            foreach (var t in batch)
+            {
+                t._destroyQueued = false;
+                DestroyImmediate(t);
+            }
         }
     }
 
@@ -476,7 +555,7 @@ public sealed partial class GameEngine : IDisposable
                     c._isOn = false;
                     Unregister(c);
                     GuardComponent(c, static x => x.OnDisable(), "OnDisable");
-                    foreach (var s in _systems) s.OnComponentStateChanged(c, false);
+                    NotifyStateChanged(c, false);
                 }
             }
         }
@@ -486,9 +565,9 @@ public sealed partial class GameEngine : IDisposable
             {
                 if (c._awoken && c is not Transform) GuardComponent(c, static x => x.OnDestroy(), "OnDestroy");
                 Routines.StopAll(c);
-                foreach (var s in _systems) s.OnDestroying(c);
+                NotifyDestroying(c);
             }
-            foreach (var s in _systems) s.OnDestroying(g);
+            NotifyDestroying(g);
         }
         go.transform.RemoveFromParentForDestroy();
         go.DetachFromSceneRoots();
@@ -507,11 +586,11 @@ public sealed partial class GameEngine : IDisposable
             c._isOn = false;
             Unregister(c);
             GuardComponent(c, static x => x.OnDisable(), "OnDisable");
-            foreach (var s in _systems) s.OnComponentStateChanged(c, false);
+            NotifyStateChanged(c, false);
         }
         if (c._awoken) GuardComponent(c, static x => x.OnDestroy(), "OnDestroy");
         Routines.StopAll(c);
-        foreach (var s in _systems) s.OnDestroying(c);
+        NotifyDestroying(c);
         if (c.IsAttached) c.gameObject.RemoveComponent(c);
         c._destroyed = true;
         _startQueue.Remove(c);
@@ -587,10 +666,30 @@ public sealed partial class GameEngine : IDisposable
     {
         get
         {
-            foreach (var cam in Camera.Enabled(this))
-                if (cam.CompareTag("MainCamera")) return cam;
-            return null;
+            // Same answer as the first tagged camera of Camera.Enabled (depth order), without building the list.
+            Camera? best = null;
+            if (SceneManager.ActiveSceneOrNull is { } active) FindMainCamera(active.roots, ref best);
+            FindMainCamera(SceneManager.KeptScene.roots, ref best);
+            return best;
         }
+    }
+
+    static void FindMainCamera(List<GameObject> roots, ref Camera? best)
+    {
+        for (int i = 0; i < roots.Count; i++) FindMainCamera(roots[i], ref best);
+    }
+
+    static void FindMainCamera(GameObject go, ref Camera? best)
+    {
+        if (!go.activeSelf || go._destroyed) return;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Camera cam && cam.enabled && !cam._destroyed && cam.CompareTag("MainCamera") && (best is null || cam.depth < best.depth))
+                best = cam;
+        }
+        var children = go.transform._children;
+        for (int i = 0; i < children.Count; i++) FindMainCamera(children[i].gameObject, ref best);
     }
 
     // ---------------------------------------------------------------- cloning

@@ -172,10 +172,16 @@ public sealed class GameObject : EngineObject
 
     internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
+        if (!includeInactive && !activeInHierarchy) return;
+        CollectBelow(list, includeInactive);
+    }
+
+    void CollectBelow<T>(List<T> list, bool includeInactive) where T : class
+    {
         if (!includeInactive && !_activeSelf) return;
         foreach (var c in _components)
             if (c is T t && !c._destroyed) list.Add(t);
-        foreach (var child in transform._children) child.gameObject.CollectInChildren(list, includeInactive);
+        foreach (var child in transform._children) child.gameObject.CollectBelow(list, includeInactive);
     }
 
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
@@ -193,19 +199,18 @@ public sealed class GameObject : EngineObject
     public void SendMessage(string methodName, object? value = null, bool requireReceiver = false) =>
         engine.Messages.Send(this, methodName, value, requireReceiver);
 
-    /// <summary>Calls the named method on every component of this object and its descendants.</summary>
+    /// <summary>Calls the named method on every component of this object and its active descendants.</summary>
     public void BroadcastMessage(string methodName, object? value = null, bool requireReceiver = false)
+    {
+        if (!Broadcast(methodName, value) && requireReceiver) engine.Log.LogError($"BroadcastMessage {methodName} has no receiver on '{name}'!");
+    }
+
+    bool Broadcast(string methodName, object? value)
     {
         bool any = engine.Messages.Send(this, methodName, value, false);
         foreach (var c in transform._children.ToArray())
-        {
-            if (c.gameObject.activeInHierarchy)
-            {
-                c.gameObject.BroadcastMessage(methodName, value, false);
-                any = true;
-            }
-        }
-        if (requireReceiver && !any) engine.Log.LogError($"BroadcastMessage {methodName} has no receiver!");
+            if (c.gameObject.activeInHierarchy) any |= c.gameObject.Broadcast(methodName, value);
+        return any;
     }
 
     internal void DetachFromSceneRoots()

@@ -59,6 +59,10 @@ public sealed class Coroutine : YieldInstruction
     internal Coroutine? Child;
     internal string? InvokeMethod;
 
+    /// <summary>Frame and fixed step in which the routine last yielded; it resumes no earlier than the next.</summary>
+    internal int YieldFrame;
+    internal int YieldStep;
+
     public bool IsDone { get; internal set; }
 }
 
@@ -108,7 +112,13 @@ internal sealed class RoutineScheduler(GameEngine engine)
 
     public void InvokeLater(Component owner, string method, float delay)
     {
-        var co = new Coroutine(owner, EmptyRoutine()) { InvokeMethod = method, Wait = WaitKind.ScaledTime, Deadline = engine.Time.time + Math.Max(0f, delay) };
+        var co = new Coroutine(owner, EmptyRoutine())
+        {
+            InvokeMethod = method,
+            Wait = WaitKind.ScaledTime,
+            Deadline = engine.Time.time + Math.Max(0f, delay),
+            YieldFrame = engine.Time.frameCount,
+        };
         _active.Add(co);
     }
 
@@ -168,11 +178,12 @@ internal sealed class RoutineScheduler(GameEngine engine)
         switch (co.Wait)
         {
             case WaitKind.FixedStep:
-                return phase == WaitKind.FixedStep;
+                return phase == WaitKind.FixedStep && engine.Time.fixedStepCount > co.YieldStep;
             case WaitKind.EndOfFrame:
                 return phase == WaitKind.EndOfFrame;
             default:
-                if (phase != WaitKind.NextFrame) return false;
+                // Everything else resumes after Update, and never in the frame it yielded in.
+                if (phase != WaitKind.NextFrame || engine.Time.frameCount <= co.YieldFrame) return false;
                 break;
         }
         return co.Wait switch
@@ -228,6 +239,8 @@ internal sealed class RoutineScheduler(GameEngine engine)
         }
         co.Condition = null;
         co.Child = null;
+        co.YieldFrame = engine.Time.frameCount;
+        co.YieldStep = engine.Time.fixedStepCount;
         switch (co.Routine.Current)
         {
             case null:
@@ -288,59 +301,82 @@ internal sealed class RoutineScheduler(GameEngine engine)
     }
 }
 
-/// <summary>Delivers named messages to every component of an object that has a method of that name.</summary>
+/// <summary>
+/// Delivers named messages to every component of an object that has a method of that name
+/// (declared by the game's component types, not by the engine's Component base or the Transform).
+/// With a value, a one-parameter overload that accepts it is preferred, then a parameterless one.
+/// </summary>
 internal sealed class MessageRouter(GameEngine engine)
 {
-    readonly Dictionary<(Type, string, bool), MethodInfo?> _cache = new();
+    readonly Dictionary<(Type, string), MethodInfo[]> _cache = new();
 
     public bool Send(GameObject go, string methodName, object? value, bool requireReceiver)
     {
         bool any = false;
-        foreach (var c in go.Components.ToArray())
+        if (!string.IsNullOrEmpty(methodName))
         {
-            if (c._destroyed || c is Transform && methodName.Length == 0) continue;
-            var m = Find(c.GetType(), methodName, value is not null) ?? Find(c.GetType(), methodName, !(value is not null));
-            if (m is null) continue;
-            var ps = m.GetParameters();
-            if (ps.Length == 1 && value is not null && !ps[0].ParameterType.IsInstanceOfType(value)) continue;
-            any = true;
-            try
+            foreach (var c in go.Components.ToArray())
             {
-                m.Invoke(c, ps.Length == 0 ? null : new[] { value });
-            }
-            catch (TargetInvocationException e)
-            {
-                engine.Log.LogError($"{c.GetType().Name}.{methodName} on '{go.name}' failed: {e.InnerException}");
-            }
-            catch (ArgumentException e)
-            {
-                engine.Log.LogError($"{c.GetType().Name}.{methodName} on '{go.name}' cannot take the value: {e.Message}");
+                if (c._destroyed || c is Transform) continue;
+                var m = Pick(Candidates(c.GetType(), methodName), value);
+                if (m is null) continue;
+                any = true;
+                try
+                {
+                    m.Invoke(c, m.GetParameters().Length == 0 ? null : new[] { value });
+                }
+                catch (TargetInvocationException e)
+                {
+                    engine.Log.LogError($"{c.GetType().Name}.{methodName} on '{go.name}' failed: {e.InnerException}");
+                }
+                catch (ArgumentException e)
+                {
+                    engine.Log.LogError($"{c.GetType().Name}.{methodName} on '{go.name}' cannot take the value: {e.Message}");
+                }
             }
         }
-        if (!any && requireReceiver) engine.Log.LogError($"SendMessage {methodName} has no receiver!");
+        if (!any && requireReceiver) engine.Log.LogError($"SendMessage {methodName} has no receiver on '{go.name}'!");
         return any;
     }
 
-    MethodInfo? Find(Type t, string name, bool withArg)
+    static MethodInfo? Pick(MethodInfo[] candidates, object? value)
     {
-        var key = (t, name, withArg);
-        if (_cache.TryGetValue(key, out var m)) return m;
-        m = null;
-        for (var type = t; type is not null && type != typeof(EngineObject); type = type.BaseType)
+        MethodInfo? none = null, one = null;
+        foreach (var m in candidates)
+        {
+            var ps = m.GetParameters();
+            if (ps.Length == 0)
+            {
+                none ??= m;
+                continue;
+            }
+            var pt = ps[0].ParameterType;
+            bool fits = value is null ? !pt.IsValueType || Nullable.GetUnderlyingType(pt) is not null : pt.IsInstanceOfType(value);
+            if (fits) one ??= m;
+        }
+        return value is null ? none ?? one : one ?? none;
+    }
+
+    MethodInfo[] Candidates(Type t, string name)
+    {
+        var key = (t, name);
+        if (_cache.TryGetValue(key, out var found)) return found;
+        var list = new List<MethodInfo>();
+        for (var type = t; type is not null && type != typeof(Component) && type != typeof(EngineObject); type = type.BaseType)
         {
             foreach (var candidate in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (candidate.Name != name) continue;
+                if (candidate.Name != name || candidate.IsGenericMethodDefinition || candidate.ContainsGenericParameters) continue;
                 int n = candidate.GetParameters().Length;
-                if (withArg ? n == 1 : n == 0)
-                {
-                    m = candidate;
-                    break;
-                }
+                if (n > 1) continue;
+                // An override found lower in the hierarchy hides the base declaration.
+                var baseDef = candidate.GetBaseDefinition();
+                if (list.Exists(x => x.GetBaseDefinition() == baseDef)) continue;
+                list.Add(candidate);
             }
-            if (m is not null) break;
         }
-        _cache[key] = m;
-        return m;
+        found = list.ToArray();
+        _cache[key] = found;
+        return found;
     }
 }

@@ -98,6 +98,8 @@ public sealed class SceneManager
 
     public Scene GetActiveScene() => GetActiveSceneOrDefault();
 
+    internal Scene? ActiveSceneOrNull => _active;
+
     internal Scene GetActiveSceneOrDefault()
     {
         if (_active is null)
@@ -235,7 +237,7 @@ public sealed class ResourceLibrary(GameEngine engine)
         if (_built.TryGetValue(path, out var o)) return o as T;
         if (!_factories.TryGetValue(path, out var f))
         {
-            engine.Log.LogWarning($"Resource not found: '{path}'.");
+            engine.Log.LogError($"Resource not found: nothing is registered at '{path}'.");
             return null;
         }
         object built;

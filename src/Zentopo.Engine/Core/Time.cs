@@ -44,6 +44,9 @@ public sealed class GameTime
     public int maximumFixedStepsPerFrame { get; set; } = 5;
 
     public float fixedTime { get; internal set; }
+
+    /// <summary>Fixed steps taken since start.</summary>
+    public int fixedStepCount { get; internal set; }
     public int frameCount { get; internal set; }
     public bool inFixedTimeStep { get; internal set; }
 

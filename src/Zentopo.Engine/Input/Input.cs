@@ -78,6 +78,57 @@ public interface IInputSource
 }
 
 /// <summary>
+/// Turns counted press/release edges into per-frame down/held/up flags. A press and a release that
+/// both fall inside one frame are one full press: down (and held) in that frame, up in the next.
+/// </summary>
+internal sealed class EdgeTracker(int count)
+{
+    readonly bool[] _down = new bool[count];
+    readonly bool[] _up = new bool[count];
+    readonly bool[] _held = new bool[count];
+    readonly bool[] _upPending = new bool[count];
+
+    public bool Down(int i) => _down[i];
+    public bool Up(int i) => _up[i];
+    public bool Held(int i) => _held[i];
+
+    public void Update(int i, int presses, int releases, bool rawHeld)
+    {
+        bool wasHeld = _held[i];
+        bool down = false, up = false;
+        if (_upPending[i])
+        {
+            _upPending[i] = false;
+            up = true;
+            wasHeld = false;
+        }
+        if (wasHeld && (releases > 0 || !rawHeld))
+        {
+            // Held before: a release comes first (a quick re-press follows below).
+            up = true;
+            wasHeld = false;
+        }
+        bool held = wasHeld;
+        if (presses > 0 && !wasHeld)
+        {
+            down = true;
+            held = true;
+            // Pressed and let go inside this frame: the release shows next frame.
+            if (!rawHeld) _upPending[i] = true;
+        }
+        else if (!wasHeld && rawHeld)
+        {
+            // Held without a counted press (the source missed the edge): still one press.
+            down = true;
+            held = true;
+        }
+        _down[i] = down;
+        _up[i] = up;
+        _held[i] = held;
+    }
+}
+
+/// <summary>
 /// The frame's input snapshot: primary pointer (mouse = touch 0), touches, keys and tilt.
 /// On the desktop a second finger comes from the middle button, or from holding Space
 /// (the finger stays where the pointer was when Space went down).
@@ -90,13 +141,15 @@ public sealed class InputState
     /// <summary>Seconds for the keyboard tilt to cover most of the way to its target.</summary>
     public const float TiltEaseTime = 0.12f;
 
+    const int MaxTouches = 4;
+
     readonly GameEngine _engine;
     readonly InputFrame _frame = new();
-    readonly Touch[] _touches = new Touch[2];
+    readonly EdgeTracker _buttons = new(InputFrame.ButtonCount);
+    readonly EdgeTracker _keys = new((int)KeyCode.Count);
+    readonly Touch[] _touches = new Touch[MaxTouches];
     readonly bool[] _fingerDown = new bool[2];
-    readonly bool[] _fingerEndPending = new bool[2];
     readonly Vector2[] _fingerPos = new Vector2[2];
-    readonly int[] _fingerTaps = new int[2];
     int _touchCount;
     Vector2 _tilt;
     Vector2 _spacePin;
@@ -113,22 +166,21 @@ public sealed class InputState
     public bool touchSupported => false;
     public bool multiTouchEnabled { get; set; } = true;
 
-    public bool GetMouseButtonDown(int button) => (uint)button < InputFrame.ButtonCount && _frame.buttonPresses[button] > 0;
-    public bool GetMouseButtonUp(int button) => (uint)button < InputFrame.ButtonCount && _frame.buttonReleases[button] > 0;
-    public bool GetMouseButton(int button) =>
-        (uint)button < InputFrame.ButtonCount && (_frame.buttonHeld[button] || _frame.buttonPresses[button] > 0);
+    public bool GetMouseButtonDown(int button) => (uint)button < InputFrame.ButtonCount && _buttons.Down(button);
+    public bool GetMouseButtonUp(int button) => (uint)button < InputFrame.ButtonCount && _buttons.Up(button);
+    public bool GetMouseButton(int button) => (uint)button < InputFrame.ButtonCount && _buttons.Held(button);
 
-    public bool GetKey(KeyCode key) => key > KeyCode.None && key < KeyCode.Count && (_frame.keyHeld[(int)key] || _frame.keyPresses[(int)key] > 0);
-    public bool GetKeyDown(KeyCode key) => key > KeyCode.None && key < KeyCode.Count && _frame.keyPresses[(int)key] > 0;
-    public bool GetKeyUp(KeyCode key) => key > KeyCode.None && key < KeyCode.Count && _frame.keyReleases[(int)key] > 0;
+    public bool GetKey(KeyCode key) => key > KeyCode.None && key < KeyCode.Count && _keys.Held((int)key);
+    public bool GetKeyDown(KeyCode key) => key > KeyCode.None && key < KeyCode.Count && _keys.Down((int)key);
+    public bool GetKeyUp(KeyCode key) => key > KeyCode.None && key < KeyCode.Count && _keys.Up((int)key);
 
     public bool anyKeyDown
     {
         get
         {
-            foreach (var k in _frame.keyPresses)
-                if (k > 0) return true;
-            return _frame.buttonPresses[0] + _frame.buttonPresses[1] + _frame.buttonPresses[2] > 0;
+            for (int k = 1; k < (int)KeyCode.Count; k++)
+                if (_keys.Down(k)) return true;
+            return _buttons.Down(0) || _buttons.Down(1) || _buttons.Down(2);
         }
     }
 
@@ -151,6 +203,10 @@ public sealed class InputState
     {
         _frame.ClearEdges();
         source?.Poll(_frame);
+        for (int b = 0; b < InputFrame.ButtonCount; b++)
+            _buttons.Update(b, _frame.buttonPresses[b], _frame.buttonReleases[b], _frame.buttonHeld[b]);
+        for (int k = 1; k < (int)KeyCode.Count; k++)
+            _keys.Update(k, _frame.keyPresses[k], _frame.keyReleases[k], _frame.keyHeld[k]);
         UpdateTouches(dt);
         UpdateTilt(dt);
     }
@@ -160,41 +216,37 @@ public sealed class InputState
         _touchCount = 0;
         var pos = _frame.mousePosition;
         // Finger 0: the left button.
-        Finger(0, _frame.buttonPresses[0] > 0, _frame.buttonReleases[0] > 0, _frame.buttonHeld[0], pos, dt);
+        Finger(0, _buttons.Down(0), _buttons.Up(0), _buttons.Held(0), pos, dt);
 
-        // Finger 1: the middle button at the pointer, or a finger pinned by holding Space.
-        if (GetKeyDown(KeyCode.Space)) _spacePin = pos;
-        bool spaceHeld = GetKey(KeyCode.Space);
-        bool midDown = _frame.buttonPresses[2] > 0, midUp = _frame.buttonReleases[2] > 0, midHeld = _frame.buttonHeld[2];
-        bool down = midDown || GetKeyDown(KeyCode.Space);
-        bool up = midUp && !spaceHeld || GetKeyUp(KeyCode.Space) && !midHeld;
-        bool held = midHeld || spaceHeld && _frame.keyHeld[(int)KeyCode.Space];
-        Finger(1, down, up, held, midHeld || midDown ? pos : _spacePin, dt);
+        // Finger 1: the middle button at the pointer, or a finger pinned where the pointer was when Space went down.
+        int space = (int)KeyCode.Space;
+        if (_keys.Down(space)) _spacePin = pos;
+        bool midHeld = _buttons.Held(2);
+        bool held = midHeld || _keys.Held(space);
+        bool down = _buttons.Down(2) || _keys.Down(space);
+        bool up = (_buttons.Up(2) || _keys.Up(space)) && !held;
+        Finger(1, down, up, held, midHeld ? pos : _spacePin, dt);
     }
 
-    void Finger(int id, bool pressed, bool released, bool held, Vector2 pos, float dt)
+    void Finger(int id, bool down, bool up, bool held, Vector2 pos, float dt)
     {
-        if (_fingerEndPending[id])
+        if (up && _fingerDown[id])
         {
-            _fingerEndPending[id] = false;
             _fingerDown[id] = false;
-            Emit(id, TouchPhase.Ended, _fingerPos[id], Vector2.Zero, dt);
-            if (!pressed) return;
+            Emit(id, TouchPhase.Ended, pos, pos - _fingerPos[id], dt);
+            _fingerPos[id] = pos;
         }
-        if (pressed && !_fingerDown[id])
+        if (down && !_fingerDown[id])
         {
             _fingerDown[id] = true;
             _fingerPos[id] = pos;
-            _fingerTaps[id]++;
             Emit(id, TouchPhase.Began, pos, Vector2.Zero, dt);
-            // A press and a release in the same frame: the touch ends next frame.
-            if (released && !held) _fingerEndPending[id] = true;
             return;
         }
         if (!_fingerDown[id]) return;
         var delta = pos - _fingerPos[id];
         _fingerPos[id] = pos;
-        if (released || !held)
+        if (!held)
         {
             _fingerDown[id] = false;
             Emit(id, TouchPhase.Ended, pos, delta, dt);
@@ -205,6 +257,7 @@ public sealed class InputState
 
     void Emit(int id, TouchPhase phase, Vector2 pos, Vector2 delta, float dt)
     {
+        if (_touchCount >= MaxTouches) return;
         _touches[_touchCount++] = new Touch
         {
             fingerId = id,
@@ -233,5 +286,5 @@ public sealed class InputState
         if ((target - _tilt).LengthSquared() < 1e-8f) _tilt = target;
     }
 
-    bool Held(KeyCode k) => _frame.keyHeld[(int)k];
+    bool Held(KeyCode k) => _keys.Held((int)k);
 }

@@ -171,15 +171,17 @@ public static class Quat
         // Rotation matrix entries for R = Ry * Rx * Rz acting on column vectors.
         float x = q.X, y = q.Y, z = q.Z, w = q.W;
         float m12 = 2f * (y * z - w * x); // row 1, col 2  (= -sin(pitch))
+        float m10 = 2f * (x * y + w * z);   // cos(pitch) sin(roll)
+        float m11 = 1f - 2f * (x * x + z * z); // cos(pitch) cos(roll)
         float sinX = Mathf.Clamp(-m12, -1f, 1f);
+        float cosX = MathF.Sqrt(m10 * m10 + m11 * m11);
         float ex, ey, ez;
-        if (MathF.Abs(sinX) < 0.99999f)
+        // atan2 keeps the pitch accurate next to +-90 degrees, where asin loses its digits.
+        ex = MathF.Atan2(sinX, cosX);
+        if (cosX > 1e-4f)
         {
-            ex = MathF.Asin(sinX);
             float m02 = 2f * (x * z + w * y);
             float m22 = 1f - 2f * (x * x + y * y);
-            float m10 = 2f * (x * y + w * z);
-            float m11 = 1f - 2f * (x * x + z * z);
             ey = MathF.Atan2(m02, m22);
             ez = MathF.Atan2(m10, m11);
         }
