@@ -736,7 +736,8 @@ internal sealed class UpdateList
         {
             var c = _scratch[i];
             _scratch[i] = null!;
-            if (!c._isOn || c._destroyed) continue;
+            // No step before Start (a component whose Start was skipped, e.g. destroyed in Awake, never steps).
+            if (!c._isOn || c._destroyed || !c._started) continue;
             try
             {
                 call(c);
