@@ -5,5 +5,31 @@ namespace Zentopo.Bench;
 public static class Program
 {
     // dotnet run -c Release --project bench/Zentopo.Bench -- --filter '*'
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    // A quick look without the harness: dotnet run -c Release --project bench/Zentopo.Bench -- --quick
+    public static void Main(string[] args)
+    {
+        if (args.Length == 1 && args[0] == "--quick")
+        {
+            Quick();
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
+
+    static void Quick()
+    {
+        foreach (bool cached in new[] { true, false })
+        {
+            var bench = new HeadlessFrameBench { CachedWait = cached };
+            bench.Setup();
+            const int frames = 600;
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            for (int i = 0; i < frames; i++) bench.Frame();
+            watch.Stop();
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            Console.WriteLine($"cached wait {cached}: {watch.Elapsed.TotalMilliseconds * 1000 / frames:0.0} us/frame, {bytes / (double)frames:0} bytes/frame");
+            bench.Cleanup();
+        }
+    }
 }
