@@ -134,6 +134,48 @@ public class RoutineTests
         Assert.Equal(0, runner.Engine.Census().routines);
     }
 
+    sealed class PhaseProbe : Component
+    {
+        public readonly List<string> log = new();
+        public YieldInstruction? wait;
+        bool _begun;
+
+        protected internal override void FixedUpdate() => log.Add($"fixed{Time.frameCount}");
+        protected internal override void LateUpdate() => log.Add($"late{Time.frameCount}");
+
+        protected internal override void Update()
+        {
+            log.Add($"update{Time.frameCount}");
+            if (_begun) return;
+            _begun = true;
+            StartCoroutine(Run());
+        }
+
+        IEnumerator Run()
+        {
+            yield return wait;
+            log.Add($"resumed{Time.frameCount}");
+        }
+    }
+
+    [Theory]
+    [InlineData("fixed", "update1 late1 fixed2 resumed2 update2 late2")]   // the next fixed step, after its FixedUpdate
+    [InlineData("endOfFrame", "update1 late1 resumed1 fixed2 update2 late2")] // after LateUpdate of the same frame
+    public void Fixed_step_and_end_of_frame_waits_resume_in_their_phase(string kind, string expected)
+    {
+        using var runner = new SceneRunner(frameTime: 0.02f);
+        PhaseProbe probe = null!;
+        runner.Load("p", _ =>
+        {
+            probe = new GameObject("p").AddComponent<PhaseProbe>();
+            probe.wait = kind == "fixed" ? new WaitForFixedUpdate() : new WaitForEndOfFrame();
+        });
+        runner.Clock.Advance(0.01); // the first frame takes no fixed step
+        runner.Engine.Frame();
+        runner.Step();
+        Assert.Equal(expected, string.Join(" ", probe.log));
+    }
+
     [Theory]
     [InlineData("StopCoroutine", false)]
     [InlineData("StopAllCoroutines", false)]
