@@ -1,0 +1,106 @@
+using System.Numerics;
+using Zentopo.Engine;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Zentopo.Platform.Raylib;
+
+/// <summary>
+/// Reads the window's mouse, keyboard and first gamepad into the engine's input frame. The mouse
+/// is mapped into the letterboxed canvas in y-up pixels; left button = touch 0, middle button =
+/// a second finger (engine button 2), right button = engine button 1, and a right-button drag is an
+/// analogue tilt. Key presses come from raylib's key queue, so a key pressed and released within
+/// one frame is still one press. raylib only reports mouse buttons once per frame, so a click
+/// shorter than a frame (synthetic input) can go unseen.
+/// </summary>
+public sealed class RaylibInputSource : IInputSource
+{
+    /// <summary>Stick deflection below which the stick counts as centred (the keyboard tilt then applies).</summary>
+    public const float StickDeadZone = 0.15f;
+
+    /// <summary>Right-drag distance, as a fraction of the canvas height, that gives a full tilt.</summary>
+    public const float DragTiltSpan = 0.25f;
+
+    static readonly MouseButton[] Buttons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
+
+    readonly int[] _queued = new int[(int)KeyCode.Count];
+    Vector2 _dragStart;
+    bool _dragging;
+
+    /// <summary>Where the canvas is in the window (the host updates it when the window changes).</summary>
+    public Letterbox Box { get; set; } = Letterbox.Fit(Letterbox.ReferenceWidth, Letterbox.ReferenceHeight);
+
+    /// <summary>Set when the close button was pressed; reported once to the engine.</summary>
+    public bool CloseRequested { get; private set; }
+
+    public void Poll(InputFrame frame)
+    {
+        var box = Box;
+        var mouse = box.WindowToCanvas(Rl.GetMousePosition());
+        frame.mousePosition = mouse;
+        frame.mousePresent = true;
+        for (int b = 0; b < InputFrame.ButtonCount; b++)
+        {
+            var rb = Buttons[b];
+            bool down = Rl.IsMouseButtonDown(rb);
+            frame.buttonHeld[b] = down;
+            if (Rl.IsMouseButtonPressed(rb)) frame.buttonPresses[b]++;
+            if (Rl.IsMouseButtonReleased(rb)) frame.buttonReleases[b]++;
+        }
+        frame.scrollDelta = Rl.GetMouseWheelMoveV();
+        PollKeys(frame);
+        frame.analogTilt = Tilt(frame, mouse, box);
+
+        bool close = Rl.WindowShouldClose();
+        CloseRequested |= close;
+        frame.closeRequested = close;
+    }
+
+    void PollKeys(InputFrame frame)
+    {
+        Array.Clear(_queued);
+        for (int guard = 0; guard < 64; guard++)
+        {
+            int k = Rl.GetKeyPressed();
+            if (k == 0) break;
+            var code = KeyMap.FromRaylib((KeyboardKey)k);
+            if (code != KeyCode.None) _queued[(int)code]++;
+        }
+        for (int i = 1; i < (int)KeyCode.Count; i++)
+        {
+            var rk = KeyMap.ToRaylib((KeyCode)i);
+            if (rk == KeyboardKey.Null) continue;
+            bool down = Rl.IsKeyDown(rk);
+            frame.keyHeld[i] = down;
+            int presses = _queued[i];
+            if (presses == 0 && Rl.IsKeyPressed(rk)) presses = 1;
+            frame.keyPresses[i] += presses;
+            int releases = Rl.IsKeyReleased(rk) ? 1 : 0;
+            // Pressed and let go inside the frame: the release is implied.
+            if (presses > 0 && !down && releases == 0) releases = 1;
+            frame.keyReleases[i] += releases;
+        }
+    }
+
+    Vector2? Tilt(InputFrame frame, Vector2 mouse, in Letterbox box)
+    {
+        if (frame.buttonPresses[1] > 0 && !_dragging)
+        {
+            _dragging = true;
+            _dragStart = mouse;
+        }
+        if (_dragging && !frame.buttonHeld[1]) _dragging = false;
+        if (_dragging)
+        {
+            var t = (mouse - _dragStart) / MathF.Max(1f, box.CanvasHeight * DragTiltSpan);
+            return t.LengthSquared() > 1f ? Vector2.Normalize(t) : t;
+        }
+        if (Rl.IsGamepadAvailable(0))
+        {
+            // raylib's stick y grows downwards; tilt y is away from the player.
+            var stick = new Vector2(Rl.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Rl.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            if (stick.Length() >= StickDeadZone) return stick.LengthSquared() > 1f ? Vector2.Normalize(stick) : stick;
+        }
+        return null;
+    }
+}

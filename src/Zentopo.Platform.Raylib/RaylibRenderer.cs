@@ -1,0 +1,452 @@
+using System.Numerics;
+using Zentopo.Engine;
+using Rl = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+using EColor = Zentopo.Engine.Color;
+using EMaterial = Zentopo.Engine.Material;
+using RlColor = Raylib_cs.Color;
+
+namespace Zentopo.Platform.Raylib;
+
+/// <summary>
+/// Draws the loaded scenes into the portrait canvas: every enabled camera in depth order (clear,
+/// optional vertical gradient, viewport, perspective or orthographic), every visible mesh renderer
+/// with one material per sub-mesh, then the registered passes. Meshes and textures go to the GPU
+/// only when their version moved and leave it when their object is gone. Steady frames allocate
+/// nothing. Needs an open raylib window; call <see cref="DrawCanvas"/> between BeginDrawing and
+/// EndDrawing, then <see cref="Present"/>.
+/// </summary>
+public sealed class RaylibRenderer : IDisposable
+{
+    const int CullFaceFront = 0;
+    const int CullFaceBack = 1;
+
+    public const string GlossinessProperty = "_Glossiness";
+    public const string SpecularProperty = "_Specular";
+    public const string EmissionProperty = "_EmissionColor";
+    public const float DefaultGlossiness = 0.5f;
+    public const float DefaultSpecular = 0.25f;
+
+    struct Source
+    {
+        public MeshRenderer Renderer;
+        public Mesh Mesh;
+        public Matrix4x4 Model;
+        public int Layer;
+    }
+
+    struct DrawItem
+    {
+        public int Source;
+        public int Part;
+        public EMaterial Material;
+        public ShaderProgram Program;
+        public int Queue;
+        public int SortingOrder;
+        public float Distance;
+        public int Sequence;
+    }
+
+    static class DrawOrder
+    {
+        // A cached delegate: sorting through an IComparer would allocate a new one every call.
+        public static readonly Comparison<DrawItem> Compare = static (a, b) =>
+        {
+            if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
+            if (a.SortingOrder != b.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);
+            if (a.Queue > RenderQueue.AlphaTest && a.Distance != b.Distance) return b.Distance.CompareTo(a.Distance);
+            return a.Sequence.CompareTo(b.Sequence);
+        };
+    }
+
+    readonly EngineLog? _log;
+    readonly GpuCache<Mesh, GpuMesh> _meshes;
+    readonly GpuCache<Zentopo.Engine.Texture2D, GpuTexture> _textures;
+    readonly List<Camera> _cameras = new();
+    readonly List<Source> _sources = new();
+    readonly List<DrawItem> _items = new();
+    readonly EMaterial _defaultMaterial = new(ShaderNames.Lit) { name = "Default" };
+    Raylib_cs.Texture2D _whiteTexture;
+    Raylib_cs.RenderTexture2D _canvas;
+    Light? _light;
+    long _frame;
+    long _lightStamp;
+    bool _disposed;
+
+    public RaylibRenderer(EngineLog? log = null)
+    {
+        _log = log;
+        _meshes = new GpuCache<Mesh, GpuMesh>(new RaylibMeshUploader());
+        _textures = new GpuCache<Zentopo.Engine.Texture2D, GpuTexture>(new RaylibTextureUploader());
+        Shaders = new ShaderLibrary(log);
+    }
+
+    public ShaderLibrary Shaders { get; }
+    public RenderPassRegistry Passes { get; } = new();
+    public RenderFrame Frame { get; } = new();
+
+    /// <summary>Colour of the window around the letterboxed canvas.</summary>
+    public EColor BarColor { get; set; } = EColor.black;
+
+    /// <summary>Meshes and textures currently on the GPU.</summary>
+    public int GpuMeshCount => _meshes.Count;
+    public int GpuTextureCount => _textures.Count;
+    public int MeshUploads => _meshes.Uploads;
+
+    /// <summary>The canvas target (valid after the first <see cref="DrawCanvas"/>).</summary>
+    public Raylib_cs.RenderTexture2D Canvas => _canvas;
+
+    /// <summary>The GPU texture of an engine texture (uploaded when it changed), for passes.</summary>
+    public Raylib_cs.Texture2D GetTexture(Zentopo.Engine.Texture2D? texture)
+    {
+        EnsureDefaults();
+        return texture is null || texture.IsDestroyed ? _whiteTexture : _textures.Get(texture).Texture;
+    }
+
+    void EnsureDefaults()
+    {
+        if (_whiteTexture.Id != 0) return;
+        _whiteTexture = new Raylib_cs.Texture2D
+        {
+            Id = Rlgl.GetTextureIdDefault(),
+            Width = 1,
+            Height = 1,
+            Mipmaps = 1,
+            Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+        };
+    }
+
+    /// <summary>Makes the canvas target the given size (recreated only when the size changes).</summary>
+    public void EnsureCanvas(int width, int height)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        if (_canvas.Id != 0 && _canvas.Texture.Width == width && _canvas.Texture.Height == height) return;
+        if (_canvas.Id != 0) Rl.UnloadRenderTexture(_canvas);
+        _canvas = Rl.LoadRenderTexture(width, height);
+        Rl.SetTextureFilter(_canvas.Texture, Raylib_cs.TextureFilter.Bilinear);
+    }
+
+    /// <summary>Draws the engine's loaded scenes into the canvas (sized to the engine's Screen).</summary>
+    public void DrawCanvas(GameEngine engine)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        EnsureDefaults();
+        int w = engine.Screen.width, h = engine.Screen.height;
+        EnsureCanvas(w, h);
+        _frame++;
+        Frame.Width = w;
+        Frame.Height = h;
+        Frame.FrameIndex = _frame;
+        Collect(engine);
+
+        Rl.BeginTextureMode(_canvas);
+        Rl.ClearBackground(new RlColor(0, 0, 0, 255));
+        for (int i = 0; i < _cameras.Count; i++) DrawCamera(engine, _cameras[i], w, h);
+
+        Frame.Camera = null;
+        Frame.View = Matrix4x4.Identity;
+        Frame.Projection = Matrix4x4.Identity;
+        Frame.Viewport = new Rect(0, 0, w, h);
+        for (int i = 0; i < Passes.Count; i++)
+        {
+            try
+            {
+                Passes[i].DrawOverlay(engine, Frame);
+            }
+            catch (Exception e)
+            {
+                engine.Log.LogException(e, Passes[i].GetType().Name + ".DrawOverlay");
+            }
+        }
+        Rl.EndTextureMode();
+
+        _meshes.EndFrame();
+        _textures.EndFrame();
+        _sources.Clear();
+        _cameras.Clear();
+        _items.Clear();
+        _light = null;
+    }
+
+    /// <summary>Draws the canvas into the current target (the window) centred with bars.</summary>
+    public void Present(in Letterbox box)
+    {
+        Rl.ClearBackground(ToRl(BarColor));
+        var src = new Raylib_cs.Rectangle(0, 0, _canvas.Texture.Width, -_canvas.Texture.Height);
+        var dst = new Raylib_cs.Rectangle(box.DestX, box.DestY, box.DestWidth, box.DestHeight);
+        Rl.DrawTexturePro(_canvas.Texture, src, dst, Vector2.Zero, 0f, new RlColor(255, 255, 255, 255));
+    }
+
+    // ------------------------------------------------------------------ collecting
+
+    void Collect(GameEngine engine)
+    {
+        _cameras.Clear();
+        _sources.Clear();
+        _light = null;
+        var scenes = engine.SceneManager;
+        var active = scenes.GetActiveScene();
+        for (int i = 0; i < active.roots.Count; i++) Visit(active.roots[i]);
+        var kept = scenes.KeptScene;
+        for (int i = 0; i < kept.roots.Count; i++) Visit(kept.roots[i]);
+
+        // Stable insertion sort by depth: equal depths keep scene order.
+        for (int i = 1; i < _cameras.Count; i++)
+        {
+            var c = _cameras[i];
+            int j = i - 1;
+            while (j >= 0 && _cameras[j].depth > c.depth)
+            {
+                _cameras[j + 1] = _cameras[j];
+                j--;
+            }
+            _cameras[j + 1] = c;
+        }
+    }
+
+    void Visit(GameObject go)
+    {
+        if (!go.activeSelf || go.IsDestroyed) return;
+        var comps = go.Components;
+        MeshRenderer? mr = null;
+        MeshFilter? mf = null;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case MeshRenderer r when r.enabled:
+                    mr ??= r;
+                    break;
+                case MeshFilter f:
+                    mf ??= f;
+                    break;
+                case Camera c when c.enabled:
+                    _cameras.Add(c);
+                    break;
+                case Light l when l.enabled && l.type == LightType.Directional:
+                    _light ??= l;
+                    break;
+            }
+        }
+        if (mr is not null && mf?.sharedMesh is { } mesh && !mesh.IsDestroyed && mesh.vertexCount > 0)
+            _sources.Add(new Source { Renderer = mr, Mesh = mesh, Model = go.transform.localToWorldMatrix, Layer = go.layer });
+        var children = go.transform._children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i].gameObject);
+    }
+
+    // ------------------------------------------------------------------ drawing a camera
+
+    void DrawCamera(GameEngine engine, Camera cam, int canvasW, int canvasH)
+    {
+        var pr = cam.pixelRect;
+        int x0 = Math.Clamp((int)MathF.Round(pr.x), 0, canvasW);
+        int y0 = Math.Clamp((int)MathF.Round(pr.y), 0, canvasH);
+        int x1 = Math.Clamp((int)MathF.Round(pr.x + pr.width), 0, canvasW);
+        int y1 = Math.Clamp((int)MathF.Round(pr.y + pr.height), 0, canvasH);
+        int vw = x1 - x0, vh = y1 - y0;
+        if (vw <= 0 || vh <= 0) return;
+
+        Rlgl.DrawRenderBatchActive();
+        Clear(cam, x0, y0, vw, vh, canvasH);
+
+        var view = GlMatrices.View(cam);
+        var proj = GlMatrices.Projection(cam);
+        Frame.Camera = cam;
+        Frame.View = view;
+        Frame.Projection = proj;
+        Frame.Viewport = new Rect(x0, y0, vw, vh);
+
+        var savedProjection = Rlgl.GetMatrixProjection();
+        Rlgl.Viewport(x0, y0, vw, vh);
+        Rlgl.SetMatrixProjection(GlMatrices.ToRaylib(proj));
+        Rlgl.SetMatrixModelView(GlMatrices.ToRaylib(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+
+        DrawMeshes(engine, cam);
+
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < Passes.Count; i++)
+        {
+            try
+            {
+                Passes[i].DrawWorld(engine, cam, Frame);
+            }
+            catch (Exception e)
+            {
+                engine.Log.LogException(e, Passes[i].GetType().Name + ".DrawWorld");
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+
+        // Back to raylib's 2D defaults for the next camera and the overlay.
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFaceBack);
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.Viewport(0, 0, canvasW, canvasH);
+    }
+
+    static void Clear(Camera cam, int x, int y, int w, int h, int canvasH)
+    {
+        if (cam.clearFlags == CameraClearFlags.Nothing) return;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        if (cam.clearFlags == CameraClearFlags.SolidColor)
+        {
+            Rl.ClearBackground(ToRl(cam.backgroundColor));
+        }
+        else
+        {
+            // Depth only: a clear with colour writes masked off.
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
+        Rlgl.DisableScissorTest();
+        if (cam.clearFlags == CameraClearFlags.SolidColor && cam.backgroundTopColor is { } top)
+        {
+            // raylib 2D is y down from the top of the canvas.
+            Rl.DrawRectangleGradientV(x, canvasH - (y + h), w, h, ToRl(top), ToRl(cam.backgroundColor));
+            Rlgl.DrawRenderBatchActive();
+        }
+    }
+
+    void DrawMeshes(GameEngine engine, Camera cam)
+    {
+        _items.Clear();
+        var camPos = cam.transform.position;
+        int seq = 0;
+        for (int s = 0; s < _sources.Count; s++)
+        {
+            var src = _sources[s];
+            if ((cam.cullingMask & (1 << src.Layer)) == 0) continue;
+            var r = src.Renderer;
+            int parts = src.Mesh.subMeshCount;
+            int mats = r.MaterialCount;
+            float dist = Vector3.DistanceSquared(src.Model.Translation, camPos);
+            // One material per sub-mesh; extra materials draw the last sub-mesh again.
+            int n = Math.Max(parts, mats);
+            for (int i = 0; i < n; i++)
+            {
+                int part = Math.Min(i, parts - 1);
+                if (i >= mats) break;
+                var mat = r.MaterialAt(i) ?? _defaultMaterial;
+                var prog = Shaders.Get(mat.shader);
+                _items.Add(new DrawItem
+                {
+                    Source = s,
+                    Part = part,
+                    Material = mat,
+                    Program = prog,
+                    Queue = mat.renderQueue,
+                    SortingOrder = r.sortingOrder,
+                    Distance = dist,
+                    Sequence = seq++,
+                });
+            }
+        }
+        if (_items.Count == 0) return;
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items).Sort(DrawOrder.Compare);
+
+        _lightStamp++;
+        var ambient = engine.Render.ambientLight;
+        Vector3 lightDir = Vector3.UnitY, lightColor = Vector3.Zero;
+        if (_light is not null)
+        {
+            lightDir = (-_light.transform.forward).SafeNormalize();
+            lightColor = new Vector3(_light.color.r, _light.color.g, _light.color.b) * _light.intensity;
+        }
+
+        int cull = -1; // 0 off, 1 on
+        bool depthWrite = true;
+        for (int i = 0; i < _items.Count; i++)
+        {
+            var item = _items[i];
+            var src = _sources[item.Source];
+            var gpu = _meshes.Get(src.Mesh);
+            var part = gpu.Parts[item.Part];
+            if (part.VertexCount == 0) continue;
+            var prog = item.Program;
+            var mat = item.Material;
+
+            if (prog.LightFrame != _lightStamp)
+            {
+                prog.LightFrame = _lightStamp;
+                prog.Set(prog.LightDir, lightDir);
+                prog.Set(prog.LightColor, lightColor);
+                prog.Set(prog.Ambient, new Vector3(ambient.r, ambient.g, ambient.b));
+                prog.Set(prog.ViewPos, camPos);
+            }
+            prog.Set(prog.Color, mat.color);
+            prog.Set(prog.Emission, mat.Colors.TryGetValue(EmissionProperty, out var em) ? new Vector3(em.r, em.g, em.b) : Vector3.Zero);
+            prog.Set(prog.Gloss, mat.Floats.TryGetValue(GlossinessProperty, out float g) ? g : DefaultGlossiness);
+            prog.Set(prog.Specular, mat.Floats.TryGetValue(SpecularProperty, out float sp) ? sp : DefaultSpecular);
+            SetTexture(ref prog.RlMaterial, mat.mainTexture);
+            if (prog.Options.ApplyMaterial is { } apply)
+            {
+                try
+                {
+                    apply(prog, mat);
+                }
+                catch (Exception e)
+                {
+                    engine.Log.LogException(e, "shader " + prog.Name);
+                }
+            }
+
+            bool wantDepthWrite = !prog.Options.Transparent;
+            if (wantDepthWrite != depthWrite)
+            {
+                if (wantDepthWrite) Rlgl.EnableDepthMask();
+                else Rlgl.DisableDepthMask();
+                depthWrite = wantDepthWrite;
+            }
+            int wantCull = mat.doubleSided ? 0 : 1;
+            if (wantCull != cull)
+            {
+                if (wantCull == 1)
+                {
+                    Rlgl.EnableBackfaceCulling();
+                    Rlgl.SetCullFace(GlMatrices.CullGlFrontFaces ? CullFaceFront : CullFaceBack);
+                }
+                else Rlgl.DisableBackfaceCulling();
+                cull = wantCull;
+            }
+            Rl.DrawMesh(part, prog.RlMaterial, GlMatrices.ToRaylib(src.Model));
+        }
+    }
+
+    unsafe void SetTexture(ref Raylib_cs.Material material, Zentopo.Engine.Texture2D? texture)
+    {
+        material.Maps[0].Texture = texture is null || texture.IsDestroyed ? _whiteTexture : _textures.Get(texture).Texture;
+    }
+
+    static RlColor ToRl(EColor c)
+    {
+        static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+        return new RlColor(B(c.r), B(c.g), B(c.b), B(c.a));
+    }
+
+    /// <summary>Releases every GPU mesh and texture now (a scene change calls nothing: idle ones go by themselves).</summary>
+    public void ReleaseAll()
+    {
+        _meshes.Clear();
+        _textures.Clear();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        ReleaseAll();
+        Shaders.Dispose();
+        if (_canvas.Id != 0) Rl.UnloadRenderTexture(_canvas);
+        _canvas = default;
+    }
+}

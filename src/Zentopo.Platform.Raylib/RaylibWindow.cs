@@ -1,0 +1,191 @@
+using Zentopo.Engine;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Zentopo.Platform.Raylib;
+
+/// <summary>How the game window opens.</summary>
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string Title { get; init; } = "Zentopo";
+    public int TargetFrameRate { get; init; } = 60;
+    public bool VSync { get; init; } = true;
+    public bool Resizable { get; init; } = true;
+
+    /// <summary>Opens the window hidden (benchmarks).</summary>
+    public bool Hidden { get; init; }
+}
+
+/// <summary>The window could not be opened (no display, no OpenGL 3.3).</summary>
+public sealed class WindowOpenException(string message) : Exception(message);
+
+/// <summary>
+/// The game's window: a resizable raylib window holding the letterboxed portrait canvas, with its
+/// renderer and input source. Esc is not raylib's exit key here; quitting is the host's decision.
+/// </summary>
+public sealed class RaylibWindow : IDisposable
+{
+    int _fps;
+    bool _closed;
+
+    RaylibWindow(WindowOptions options, EngineLog? log, RaylibInputSource? input)
+    {
+        Options = options;
+        Input = input ?? new RaylibInputSource();
+        Renderer = new RaylibRenderer(log);
+        _fps = options.TargetFrameRate;
+        UpdateLayout(0);
+    }
+
+    public WindowOptions Options { get; }
+    public RaylibInputSource Input { get; }
+    public RaylibRenderer Renderer { get; }
+
+    /// <summary>Where the canvas sits in the window now.</summary>
+    public Letterbox Box { get; private set; }
+
+    /// <summary>Why no window can open here (no display server), or null.</summary>
+    public static string? DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        bool x11 = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        return x11 || wayland ? null : "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run it on a desktop, or under xvfb-run)";
+    }
+
+    /// <summary>Opens the window, or throws <see cref="WindowOpenException"/> with one clear sentence.</summary>
+    public static RaylibWindow Open(WindowOptions options, EngineLog? log = null, RaylibInputSource? input = null)
+    {
+        var problem = DisplayProblem();
+        if (problem is not null) throw new WindowOpenException(problem);
+        if (log is not null) RaylibLog.Install(log.Write);
+        var flags = ConfigFlags.Msaa4xHint;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Rl.SetConfigFlags(flags);
+        Rl.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        if (!Rl.IsWindowReady())
+        {
+            string why = RaylibLog.LastProblem is { Length: > 0 } p ? p : "unknown reason";
+            throw new WindowOpenException($"could not open an OpenGL 3.3 window ({why})");
+        }
+        Rl.SetExitKey(KeyboardKey.Null);
+        Rl.SetWindowMinSize(90, 160);
+        Rl.SetTargetFPS(options.TargetFrameRate);
+        return new RaylibWindow(options, log, input);
+    }
+
+    /// <summary>Before a frame: fits the canvas to the window and tells the engine its screen size.</summary>
+    public void BeginFrame(GameEngine engine)
+    {
+        UpdateLayout(engine.Screen.maxWidth);
+        engine.Screen.SetSize(Box.CanvasWidth, Box.CanvasHeight);
+        int fps = engine.Screen.targetFrameRate;
+        if (fps != _fps)
+        {
+            _fps = fps;
+            Rl.SetTargetFPS(Math.Max(0, fps));
+        }
+    }
+
+    void UpdateLayout(int maxWidth)
+    {
+        int w = Rl.IsWindowReady() ? Rl.GetRenderWidth() : Options.Width;
+        int h = Rl.IsWindowReady() ? Rl.GetRenderHeight() : Options.Height;
+        var box = Letterbox.Fit(w, h, maxWidth);
+        // Mouse positions come in screen coordinates; scale the box if the render size differs (high DPI).
+        if (Rl.IsWindowReady())
+        {
+            int sw = Math.Max(1, Rl.GetScreenWidth()), sh = Math.Max(1, Rl.GetScreenHeight());
+            float kx = sw / (float)Math.Max(1, w), ky = sh / (float)Math.Max(1, h);
+            Input.Box = new Letterbox(box.CanvasWidth, box.CanvasHeight, box.DestX * kx, box.DestY * ky, box.DestWidth * kx, box.DestHeight * ky);
+        }
+        else Input.Box = box;
+        Box = box;
+    }
+
+    /// <summary>Draws the engine's scenes into the canvas and the canvas into the window; optionally saves the window first.</summary>
+    public void DrawFrame(GameEngine engine, string? screenshotPath = null)
+    {
+        Rl.BeginDrawing();
+        try
+        {
+            Renderer.DrawCanvas(engine);
+            Renderer.Present(Box);
+            if (screenshotPath is not null) ScreenCapture.SaveWindow(screenshotPath);
+        }
+        finally
+        {
+            Rl.EndDrawing();
+        }
+    }
+
+    public static void ToggleFullscreen() => Rl.ToggleBorderlessWindowed();
+
+    public void Dispose()
+    {
+        if (_closed) return;
+        _closed = true;
+        Renderer.Dispose();
+        Rl.CloseWindow();
+    }
+}
+
+/// <summary>What a run of the window does besides playing.</summary>
+public sealed record RunOptions
+{
+    /// <summary>Draw this many frames, then quit (0 = until quit).</summary>
+    public int Frames { get; init; }
+
+    /// <summary>Save the window here after the last frame.</summary>
+    public string? ScreenshotPath { get; init; }
+}
+
+/// <summary>
+/// The frame loop of the desktop game: engine frame, window keys (Ctrl+Q and the close button quit
+/// through <see cref="GameEngine.Quit"/>, F11 and Alt+Enter toggle full screen; Esc belongs to the
+/// game), draw. Returns the process exit code.
+/// </summary>
+public static class RaylibGameLoop
+{
+    public static int Run(GameEngine engine, RaylibWindow window, RunOptions run, TextWriter errors)
+    {
+        int frames = 0;
+        while (!engine.QuitRequested)
+        {
+            window.BeginFrame(engine);
+            engine.Frame();
+            var input = engine.Input;
+            bool ctrl = input.GetKey(KeyCode.LeftControl) || input.GetKey(KeyCode.RightControl);
+            bool alt = input.GetKey(KeyCode.LeftAlt) || input.GetKey(KeyCode.RightAlt);
+            if (input.closeRequested || ctrl && input.GetKeyDown(KeyCode.Q))
+            {
+                engine.Quit();
+                break;
+            }
+            if (input.GetKeyDown(KeyCode.F11) || alt && input.GetKeyDown(KeyCode.Return)) RaylibWindow.ToggleFullscreen();
+
+            frames++;
+            bool last = run.Frames > 0 && frames >= run.Frames;
+            try
+            {
+                window.DrawFrame(engine, last ? run.ScreenshotPath : null);
+            }
+            catch (ScreenshotException e)
+            {
+                errors.WriteLine("zentopo: " + e.Message);
+                engine.Quit();
+                return 1;
+            }
+            if (last)
+            {
+                engine.Quit();
+                break;
+            }
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,115 @@
+using System.Globalization;
+using Zentopo.Engine;
+using Zentopo.Platform.Raylib;
+
+namespace Zentopo.RenderProbe;
+
+/// <summary>
+/// Opens a real window and reports what the renderer did, for tests that start it as a process:
+///   shot FILE     draw the marker scene, save the window, print "marker" lines (window pixel, expected colour)
+///   leak          load a scene with many meshes, then a small one; print GPU mesh counts
+///   alloc         draw a 2,000-object scene; print managed bytes allocated per drawn frame
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0)
+        {
+            Console.Error.WriteLine("usage: zentopo-render-probe shot FILE | leak | alloc");
+            return 2;
+        }
+        var input = new RaylibInputSource();
+        using var engine = new GameEngine(new EngineOptions { Input = input, Clock = new ManualClock() });
+        engine.Log.AddSink(new TextWriterLogSink(Console.Error));
+        RaylibWindow window;
+        try
+        {
+            window = RaylibWindow.Open(new WindowOptions { Width = 540, Height = 960, VSync = false, TargetFrameRate = 0 }, engine.Log, input);
+        }
+        catch (WindowOpenException e)
+        {
+            Console.Error.WriteLine("probe: " + e.Message);
+            return 3;
+        }
+        using (window)
+        {
+            engine.Screen.targetFrameRate = 0;
+            return args[0] switch
+            {
+                "shot" when args.Length > 1 => Shot(engine, window, args[1]),
+                "leak" => Leak(engine, window),
+                "alloc" => Alloc(engine, window),
+                _ => 2,
+            };
+        }
+    }
+
+    static void Step(GameEngine engine, RaylibWindow window, int frames, string? screenshot = null)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            window.BeginFrame(engine);
+            engine.Frame();
+            window.DrawFrame(engine, i == frames - 1 ? screenshot : null);
+        }
+    }
+
+    static int Shot(GameEngine engine, RaylibWindow window, string file)
+    {
+        List<Marker> markers = new();
+        engine.SceneManager.Register(new SceneDefinition(0, "markers", "Markers", ctx => markers = ScratchScenes.Markers(ctx.Engine)));
+        window.BeginFrame(engine);
+        engine.SceneManager.LoadImmediately("markers");
+        Step(engine, window, 3, file);
+        var box = window.Box;
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(inv, $"size\t{box.DestX + box.DestWidth}\t{box.DestY + box.DestHeight}"));
+        foreach (var m in markers)
+        {
+            var s = m.Camera.WorldToScreenPoint(m.World);
+            float wx = box.DestX + s.X * box.DestWidth / box.CanvasWidth;
+            float wy = box.DestY + (box.CanvasHeight - s.Y) * box.DestHeight / box.CanvasHeight;
+            static int B(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+            Console.WriteLine(string.Create(inv, $"marker\t{m.Name}\t{(int)wx}\t{(int)wy}\t{B(m.Expected.r)}\t{B(m.Expected.g)}\t{B(m.Expected.b)}\t{B(m.Expected.a)}"));
+        }
+        return 0;
+    }
+
+    static int Leak(GameEngine engine, RaylibWindow window)
+    {
+        engine.SceneManager.Register(new SceneDefinition(0, "many", "Many", ctx => ScratchScenes.Crowd(ctx.Engine, 50, shareMesh: false)));
+        engine.SceneManager.Register(new SceneDefinition(1, "few", "Few", ctx => ScratchScenes.Crowd(ctx.Engine, 3, shareMesh: false)));
+        window.BeginFrame(engine);
+        engine.SceneManager.LoadImmediately("many");
+        Step(engine, window, 5);
+        Console.WriteLine($"after-many\t{window.Renderer.GpuMeshCount}");
+        engine.SceneManager.LoadImmediately("few");
+        Step(engine, window, 200);
+        Console.WriteLine($"after-few\t{window.Renderer.GpuMeshCount}");
+        window.Renderer.ReleaseAll();
+        Console.WriteLine($"after-release\t{window.Renderer.GpuMeshCount}");
+        return 0;
+    }
+
+    static int Alloc(GameEngine engine, RaylibWindow window)
+    {
+        engine.SceneManager.Register(new SceneDefinition(0, "crowd", "Crowd", ctx => ScratchScenes.Crowd(ctx.Engine, 2000, shareMesh: false)));
+        window.BeginFrame(engine);
+        engine.SceneManager.LoadImmediately("crowd");
+        Step(engine, window, 60);
+        const int frames = 120;
+        long total = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            window.BeginFrame(engine);
+            engine.Frame();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            window.DrawFrame(engine);
+            total += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Console.WriteLine($"alloc-per-frame\t{total / frames}");
+        Console.WriteLine($"gpu-meshes\t{window.Renderer.GpuMeshCount}");
+        return 0;
+    }
+}
