@@ -1,0 +1,70 @@
+using Zentopo.Engine;
+using Zentopo.Game;
+using Zentopo.Testing;
+
+namespace Zentopo.Desktop.Tests;
+
+/// <summary>The real executable in a window on the (virtual) X display, driven with xdotool.</summary>
+public sealed class DesktopWindowTests : IDisposable
+{
+    static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+    readonly string _dir = Directory.CreateTempSubdirectory("zentopo-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    static int SandboxMeshCount()
+    {
+        using var engine = new GameEngine();
+        GameScenes.RegisterAll(engine.SceneManager);
+        var scene = engine.SceneManager.LoadImmediately("sandbox");
+        return scene.GetRootGameObjects().Sum(r => r.GetComponentsInChildren<MeshFilter>().Count(f => f.sharedMesh is not null));
+    }
+
+    [WindowFact]
+    public void SandboxScreenshotIsNotBlank()
+    {
+        WindowTests.RequireDisplay();
+        var file = Path.Combine(_dir, "out.png");
+        var r = ExternalProcess.Run(RepoPaths.DesktopExecutable,
+            new[] { "--scene", "sandbox", "--screenshot", file, "--frames", "60", "--window", "540x960", "--data-dir", _dir }, Timeout);
+        Assert.False(r.TimedOut);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        var png = PngImage.Load(file);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+
+        // The canvas fills this window; it is drawn (not the black of an empty target) ...
+        int colours = png.DistinctColors(0, 0, png.Width, png.Height);
+        Assert.True(colours >= 2 || png[270, 480] != (0, 0, 0, 255), "the screenshot is one flat black");
+        Assert.NotEqual((byte)0, (byte)(png[270, 480].r | png[270, 480].g | png[270, 480].b));
+        // ... and when the sandbox holds meshes, lit shading gives them many shades.
+        if (SandboxMeshCount() > 0) Assert.True(colours >= 24, $"only {colours} colours: the sandbox's meshes are not visible");
+        Assert.True(File.Exists(Path.Combine(_dir, "zentopo.log")));
+    }
+
+    static string Xdotool(params string[] args)
+    {
+        var r = ExternalProcess.Run("xdotool", args, TimeSpan.FromSeconds(20));
+        Assert.False(r.TimedOut, "xdotool " + string.Join(' ', args) + " timed out");
+        Assert.True(r.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {r.Stderr}");
+        return r.Stdout.Trim();
+    }
+
+    [WindowFact]
+    public void EscapeDoesNotCloseTheWindowButCtrlQQuitsCleanly()
+    {
+        WindowTests.RequireDisplay();
+        using var game = ExternalProcess.Start(RepoPaths.DesktopExecutable, new[] { "--scene", "sandbox", "--data-dir", _dir, "--window", "540x960" });
+        var window = Xdotool("search", "--sync", "--onlyvisible", "--name", "^Zentopo$").Split('\n')[0];
+        Thread.Sleep(500);
+        Xdotool("windowfocus", "--sync", window);
+        Xdotool("key", "--delay", "60", "Escape");
+        Thread.Sleep(1200);
+        Assert.False(game.HasExited, "Esc closed the window");
+
+        Xdotool("key", "--delay", "60", "ctrl+q");
+        var r = game.WaitForExit(TimeSpan.FromSeconds(20));
+        Assert.False(r.TimedOut, "Ctrl+Q did not quit");
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains("[log] quit", File.ReadAllText(Path.Combine(_dir, "zentopo.log")));
+    }
+}

@@ -1,0 +1,67 @@
+namespace Zentopo.Desktop.Tests;
+
+public sealed class OptionParserTests
+{
+    [Fact]
+    public void ReadsEveryOption()
+    {
+        var r = OptionParser.Parse(new[]
+        {
+            "--scene", "sandbox", "--screenshot", "out.png", "--frames=12", "--seed", "-7",
+            "--data-dir", "/tmp/z", "--no-audio", "--window", "720x1280",
+        });
+        Assert.True(r.Ok, r.Error);
+        var o = r.Options;
+        Assert.Equal(("sandbox", "out.png", 12, -7, "/tmp/z", true, 720, 1280),
+            (o.Scene, o.ScreenshotPath, o.Frames, o.Seed, o.DataDir, o.NoAudio, o.WindowWidth, o.WindowHeight));
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void HelpNeedsNothingElse(string arg) => Assert.True(OptionParser.Parse(new[] { arg }).Options.Help);
+
+    [Fact]
+    public void AScreenshotWithoutAFrameCountDrawsTheDefaultFrames()
+    {
+        var o = OptionParser.Parse(new[] { "--screenshot", "a.png" }).Options;
+        Assert.Equal(DesktopOptions.DefaultScreenshotFrames, o.Frames);
+        Assert.Equal(0, OptionParser.Parse(Array.Empty<string>()).Options.Frames);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--bogus'", "--bogus")]
+    [InlineData("unexpected argument 'sandbox'", "sandbox")]
+    [InlineData("--scene needs", "--scene")]
+    [InlineData("--scene needs", "--scene", "--frames", "3")]
+    [InlineData("--frames needs", "--frames", "0")]
+    [InlineData("--frames needs", "--frames", "ten")]
+    [InlineData("--seed needs", "--seed", "1.5")]
+    [InlineData("--window needs", "--window", "100")]
+    [InlineData("--window needs", "--window", "10x10")]
+    [InlineData("--window needs", "--window", "99999x100")]
+    [InlineData("--screenshot needs", "--screenshot")]
+    [InlineData("--help takes no value", "--help=yes")]
+    public void BadCommandLinesSayWhatIsWrong(string message, params string[] args)
+    {
+        var r = OptionParser.Parse(args);
+        Assert.False(r.Ok);
+        Assert.Contains(message, r.Error);
+    }
+
+    [Theory]
+    [InlineData(null, "/x/data", "/home/p", "/x/data/zentopo")]
+    [InlineData(null, null, "/home/p", "/home/p/.local/share/zentopo")]
+    [InlineData(null, "relative/dir", "/home/p", "/home/p/.local/share/zentopo")]
+    [InlineData("/given", "/x/data", "/home/p", "/given")]
+    public void DataFolderFollowsTheBaseDirectoryRules(string? given, string? xdg, string home, string expected)
+    {
+        string? Env(string name) => name switch
+        {
+            "XDG_DATA_HOME" => xdg,
+            "HOME" => home,
+            _ => null,
+        };
+        Assert.Equal(expected, DataDirectory.Resolve(given, Env));
+    }
+}
