@@ -120,7 +120,6 @@ public static class DesktopHost
                 Seed = seed,
             });
             engine.Log.AddSink(new TextWriterLogSink(logFile));
-            engine.Log.AddSink(new TextWriterLogSink(stderr));
             engine.Services.DataDirectory = dataDir;
             engine.Services.StateDirectory = dataDir;
             engine.Services.ConfigDirectory = DataDirectory.ResolveConfig(Environment.GetEnvironmentVariable);
@@ -139,6 +138,8 @@ public static class DesktopHost
 
             using (window)
             {
+                // Only now: a failed start says one line on stderr, the details stay in the log file.
+                engine.Log.AddSink(new TextWriterLogSink(stderr));
                 DefaultRenderPasses.AddTo(window.Renderer);
                 GameScenes.RegisterAll(engine.SceneManager);
                 var start = StartScene(engine.SceneManager, o.Scene)!;

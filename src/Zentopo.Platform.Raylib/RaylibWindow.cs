@@ -46,13 +46,21 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Where the canvas sits in the window now.</summary>
     public Letterbox Box { get; private set; }
 
-    /// <summary>Why no window can open here (no display server), or null.</summary>
+    /// <summary>
+    /// Why no window can open here, or null. The bundled graphics library talks to X11 only (on a
+    /// Wayland desktop through XWayland) and crashes instead of failing when it cannot reach the
+    /// display, so the display is tried here first.
+    /// </summary>
     public static string? DisplayProblem()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        bool x11 = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        string? x11 = Environment.GetEnvironmentVariable("DISPLAY");
         bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        return x11 || wayland ? null : "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run it on a desktop, or under xvfb-run)";
+        if (string.IsNullOrEmpty(x11))
+            return wayland
+                ? "no X display: DISPLAY is not set (the window needs X11; on Wayland enable XWayland)"
+                : "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run it on a desktop, or under xvfb-run)";
+        return X11Probe.Connect(x11);
     }
 
     /// <summary>Opens the window, or throws <see cref="WindowOpenException"/> with one clear sentence.</summary>

@@ -51,6 +51,18 @@ public sealed class DesktopProcessTests : IDisposable
     }
 
     [Fact]
+    public void AnUnreachableDisplayFailsWithOneClearLine()
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = ":7313", ["WAYLAND_DISPLAY"] = null };
+        var r = Run(env, "--data-dir", _dir, "--frames", "1");
+        Assert.Equal(3, r.ExitCode);
+        Assert.Equal("", r.Stdout);
+        var lines = r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains("cannot connect to the X display ':7313'", lines[0]);
+    }
+
+    [Fact]
     public void AnUnknownSceneIsNamedInTheError()
     {
         var r = Run(NoDisplay, "--scene", "no-such-scene", "--data-dir", _dir);

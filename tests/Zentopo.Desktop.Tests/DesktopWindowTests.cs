@@ -29,6 +29,7 @@ public sealed class DesktopWindowTests : IDisposable
             new[] { "--scene", "sandbox", "--screenshot", file, "--frames", "60", "--window", "540x960", "--data-dir", _dir }, Timeout);
         Assert.False(r.TimedOut);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        Assert.Equal("", r.Stdout); // the graphics library's own log stays off stdout
         var png = PngImage.Load(file);
         Assert.Equal((540, 960), (png.Width, png.Height));
 
