@@ -8,6 +8,7 @@ namespace Zentopo.RenderProbe;
 /// Opens a real window and reports what the renderer did, for tests that start it as a process:
 ///   shot FILE     draw the marker scene, save the window, print "marker" lines (window pixel, expected colour)
 ///   leak          load a scene with many meshes, then a small one; print GPU mesh counts
+///   crowd FILE    draw a few lit objects and save the window (to look at)
 ///   alloc         draw a 2,000-object scene; print managed bytes allocated per drawn frame
 /// </summary>
 public static class Program
@@ -40,6 +41,7 @@ public static class Program
                 "shot" when args.Length > 1 => Shot(engine, window, args[1]),
                 "leak" => Leak(engine, window),
                 "alloc" => Alloc(engine, window),
+                "crowd" when args.Length > 1 => Crowd(engine, window, args[1]),
                 _ => 2,
             };
         }
@@ -73,6 +75,15 @@ public static class Program
             static int B(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
             Console.WriteLine(string.Create(inv, $"marker\t{m.Name}\t{(int)wx}\t{(int)wy}\t{B(m.Expected.r)}\t{B(m.Expected.g)}\t{B(m.Expected.b)}\t{B(m.Expected.a)}"));
         }
+        return 0;
+    }
+
+    static int Crowd(GameEngine engine, RaylibWindow window, string file)
+    {
+        engine.SceneManager.Register(new SceneDefinition(0, "crowd", "Crowd", ctx => ScratchScenes.Crowd(ctx.Engine, 49, shareMesh: true, spacing: 2.2f, distance: 22f)));
+        window.BeginFrame(engine);
+        engine.SceneManager.LoadImmediately("crowd");
+        Step(engine, window, 3, file);
         return 0;
     }
 

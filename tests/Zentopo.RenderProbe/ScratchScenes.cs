@@ -98,11 +98,11 @@ public static class ScratchScenes
     }
 
     /// <summary>Many lit objects with their own meshes: the renderer benchmark's scene.</summary>
-    public static void Crowd(GameEngine engine, int count, bool shareMesh)
+    public static void Crowd(GameEngine engine, int count, bool shareMesh, float spacing = 1.6f, float distance = 60f)
     {
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         camGo.AddComponent<Camera>().backgroundTopColor = new Color(0.6f, 0.75f, 0.9f);
-        camGo.transform.position = new Vector3(0, 0, -60);
+        camGo.transform.position = new Vector3(0, 0, -distance);
         var light = new GameObject("Light");
         light.AddComponent<Light>();
         light.transform.eulerAngles = new Vector3(50, -30, 0);
@@ -113,7 +113,7 @@ public static class ScratchScenes
         int side = (int)MathF.Ceiling(MathF.Sqrt(count));
         for (int i = 0; i < count; i++)
         {
-            var go = Obj("Thing " + i, shareMesh ? shared : ScratchMeshes.Cube(), new Vector3((i % side - side / 2f) * 1.6f, (i / side - side / 2f) * 1.6f, 0), mats[i % mats.Length]);
+            var go = Obj("Thing " + i, shareMesh ? shared : ScratchMeshes.Cube(), new Vector3((i % side - (side - 1) / 2f) * spacing, (i / side - (side - 1) / 2f) * spacing, 0), mats[i % mats.Length]);
             go.transform.eulerAngles = new Vector3(i * 7 % 360, i * 13 % 360, 0);
         }
     }
