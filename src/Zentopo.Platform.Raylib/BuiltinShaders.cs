@@ -31,7 +31,8 @@ public static class BuiltinShaders
         """;
 
     /// <summary>
-    /// Diffuse from one directional light with a soft wrap, a sky/ground ambient, Blinn specular.
+    /// Diffuse from one directional light with a soft wrap, a sky/ground ambient, Blinn specular,
+    /// and a soft shoulder so strongly lit surfaces keep some shading.
     /// The view mirrors z, so GL's "front facing" fragments are the engine's back faces: a
     /// double-sided surface seen from behind turns its normal round.
     /// </summary>
@@ -65,6 +66,9 @@ public static class BuiltinShaders
             float shininess = exp2(1.0 + 10.0 * clamp(u_gloss, 0.0, 1.0));
             float spec = pow(max(dot(n, h), 0.0), shininess) * u_specular * clamp(ndl * 4.0, 0.0, 1.0);
             vec3 rgb = albedo.rgb * (u_ambient * hemi + u_lightColor * diffuse) + u_lightColor * spec + u_emission;
+            // Soft shoulder above 0.8: bright light rolls off instead of clipping to flat white.
+            vec3 over = max(rgb - 0.8, 0.0);
+            rgb = min(rgb, 0.8) + 0.2 * (1.0 - exp(-over / 0.2));
             finalColor = vec4(rgb, albedo.a);
         }
         """;
