@@ -55,14 +55,17 @@ public sealed class DesktopWindowTests : IDisposable
     {
         WindowTests.RequireDisplay();
         using var game = ExternalProcess.Start(RepoPaths.DesktopExecutable, new[] { "--scene", "sandbox", "--data-dir", _dir, "--window", "540x960" });
-        var window = Xdotool("search", "--sync", "--onlyvisible", "--name", "^Zentopo$").Split('\n')[0];
+        // By process id too: other tests may have windows of their own on the same display.
+        var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Zentopo$").Split('\n')[0];
         Thread.Sleep(500);
         Xdotool("windowfocus", "--sync", window);
-        Xdotool("key", "--delay", "60", "Escape");
+        var esc = ExternalProcess.Run("xdotool", new[] { "key", "--window", window, "--delay", "60", "Escape" }, TimeSpan.FromSeconds(20));
         Thread.Sleep(1200);
         Assert.False(game.HasExited, "Esc closed the window");
+        Assert.True(esc.ExitCode == 0, "xdotool could not send Escape: " + esc.Stderr);
 
-        Xdotool("key", "--delay", "60", "ctrl+q");
+        // The window may be gone before xdotool sends the key releases, so its own result does not count.
+        ExternalProcess.Run("xdotool", new[] { "key", "--window", window, "--delay", "60", "ctrl+q" }, TimeSpan.FromSeconds(20));
         var r = game.WaitForExit(TimeSpan.FromSeconds(20));
         Assert.False(r.TimedOut, "Ctrl+Q did not quit");
         Assert.Equal(0, r.ExitCode);

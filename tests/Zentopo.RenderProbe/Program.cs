@@ -26,7 +26,7 @@ public static class Program
         RaylibWindow window;
         try
         {
-            window = RaylibWindow.Open(new WindowOptions { Width = 540, Height = 960, VSync = false, TargetFrameRate = 0 }, engine.Log, input);
+            window = RaylibWindow.Open(new WindowOptions { Title = "Zentopo render probe", Width = 540, Height = 960, VSync = false, TargetFrameRate = 0 }, engine.Log, input);
         }
         catch (WindowOpenException e)
         {
