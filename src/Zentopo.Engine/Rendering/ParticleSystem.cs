@@ -1,0 +1,657 @@
+using System.Numerics;
+
+namespace Zentopo.Engine;
+
+public enum ParticleSystemSimulationSpace
+{
+    /// <summary>Particles move with the object after they are emitted.</summary>
+    Local,
+    /// <summary>Particles stay where they were emitted when the object moves.</summary>
+    World,
+}
+
+public enum ParticleSystemShapeType
+{
+    /// <summary>From the shape's centre in every direction.</summary>
+    Point,
+    /// <summary>From inside the sphere (its shell when radiusThickness is 0), outwards.</summary>
+    Sphere,
+    /// <summary>The +z half of the sphere.</summary>
+    Hemisphere,
+    /// <summary>From a disc of the given radius, along +z, spreading by the cone's angle.</summary>
+    Cone,
+    /// <summary>From inside a box, along +z.</summary>
+    Box,
+    /// <summary>From a disc in the xy plane, outwards within the plane.</summary>
+    Circle,
+}
+
+public enum ParticleSystemStopBehavior
+{
+    StopEmitting,
+    StopEmittingAndClear,
+}
+
+/// <summary>What happens to the object once a system has stopped and its last particle died.</summary>
+public enum ParticleSystemStopAction
+{
+    None,
+    Disable,
+    Destroy,
+}
+
+/// <summary>A value picked uniformly between min and max (a constant when they are equal).</summary>
+public struct MinMax
+{
+    public float min;
+    public float max;
+
+    public MinMax(float value)
+    {
+        min = max = value;
+    }
+
+    public MinMax(float min, float max)
+    {
+        this.min = min;
+        this.max = max;
+    }
+
+    public readonly float Lerp(float t) => min + (max - min) * t;
+
+    public static implicit operator MinMax(float value) => new(value);
+    public override readonly string ToString() => min == max ? $"{min}" : $"{min}..{max}";
+}
+
+/// <summary>A colour picked between two colours (one colour when they are equal).</summary>
+public struct ColorRange
+{
+    public Color min;
+    public Color max;
+
+    public ColorRange(Color color)
+    {
+        min = max = color;
+    }
+
+    public ColorRange(Color min, Color max)
+    {
+        this.min = min;
+        this.max = max;
+    }
+
+    public readonly Color Lerp(float t) => Color.Lerp(min, max, t);
+
+    public static implicit operator ColorRange(Color color) => new(color);
+}
+
+/// <summary>A burst: <c>count</c> particles at <c>time</c> seconds into the cycle, repeated <c>cycles</c> times (0 = every interval while emitting).</summary>
+public struct ParticleBurst
+{
+    public float time;
+    public MinMax count;
+    public int cycles;
+    public float interval;
+    /// <summary>Chance 0..1 that a cycle emits at all.</summary>
+    public float probability;
+
+    public ParticleBurst(float time, MinMax count, int cycles = 1, float interval = 0.01f)
+    {
+        this.time = time;
+        this.count = count;
+        this.cycles = cycles;
+        this.interval = interval;
+        probability = 1f;
+    }
+}
+
+/// <summary>One live particle. Position and velocity are in the system's simulation space.</summary>
+public struct Particle
+{
+    public Vector3 position;
+    public Vector3 velocity;
+    public float startLifetime;
+    public float remainingLifetime;
+    public float startSize;
+    public float size;
+    public Color startColor;
+    public Color color;
+    /// <summary>Degrees about the view axis.</summary>
+    public float rotation;
+    public float angularVelocity;
+    public uint randomSeed;
+
+    /// <summary>0 when emitted, 1 at the end of its life.</summary>
+    public readonly float normalizedAge => startLifetime <= 0f ? 1f : 1f - remainingLifetime / startLifetime;
+}
+
+/// <summary>Overrides for <see cref="ParticleSystem.Emit(EmitParams, int)"/>; unset values come from the modules.</summary>
+public struct EmitParams
+{
+    public Vector3? position;
+    public Vector3? velocity;
+    public float? startSize;
+    public float? startLifetime;
+    public Color? startColor;
+}
+
+[Serializable]
+public sealed class ParticleMainModule
+{
+    /// <summary>Seconds of one emission cycle.</summary>
+    public float duration = 5f;
+    public bool loop = true;
+    public float startDelay;
+    public MinMax startLifetime = 5f;
+    public MinMax startSpeed = 5f;
+    public MinMax startSize = 1f;
+    /// <summary>Degrees.</summary>
+    public MinMax startRotation = 0f;
+    /// <summary>Degrees a second.</summary>
+    public MinMax angularVelocity = 0f;
+    public ColorRange startColor = Color.white;
+    /// <summary>Acceleration in world units a second squared (world space).</summary>
+    public Vector3 gravity;
+    /// <summary>Adds this many times standard gravity (9.81 down) to <see cref="gravity"/>.</summary>
+    public float gravityModifier;
+    /// <summary>Fraction of velocity lost a second.</summary>
+    public float drag;
+    public ParticleSystemSimulationSpace simulationSpace = ParticleSystemSimulationSpace.Local;
+    public float simulationSpeed = 1f;
+    public bool useUnscaledTime;
+    public int maxParticles = 1000;
+    public bool playOnAwake = true;
+    public ParticleSystemStopAction stopAction = ParticleSystemStopAction.None;
+}
+
+[Serializable]
+public sealed class ParticleEmissionModule
+{
+    public bool enabled = true;
+    /// <summary>Particles a second while emitting.</summary>
+    public float rateOverTime = 10f;
+    public List<ParticleBurst> bursts = new();
+
+    public void SetBursts(params ParticleBurst[] list)
+    {
+        bursts.Clear();
+        bursts.AddRange(list);
+    }
+}
+
+[Serializable]
+public sealed class ParticleShapeModule
+{
+    public bool enabled = true;
+    public ParticleSystemShapeType shapeType = ParticleSystemShapeType.Cone;
+    public float radius = 1f;
+    /// <summary>1 emits from the whole volume, 0 from the surface only.</summary>
+    public float radiusThickness = 1f;
+    /// <summary>Cone half-angle in degrees.</summary>
+    public float angle = 25f;
+    public Vector3 boxSize = Vector3.One;
+    public Vector3 position;
+    /// <summary>Euler angles in degrees, applied to the shape within the object.</summary>
+    public Vector3 rotation;
+    /// <summary>0 keeps the shape's direction; 1 sends particles in random directions.</summary>
+    public float randomDirectionAmount;
+}
+
+[Serializable]
+public sealed class ParticleSizeOverLifetimeModule
+{
+    public bool enabled;
+    /// <summary>Multiplier of the start size over normalised age.</summary>
+    public AnimationCurve size = AnimationCurve.Linear(0f, 1f, 1f, 0f);
+}
+
+[Serializable]
+public sealed class ParticleColorOverLifetimeModule
+{
+    public bool enabled;
+    /// <summary>Multiplier of the start colour over normalised age.</summary>
+    public Gradient color = Gradient.FadeOut(Color.white);
+}
+
+/// <summary>
+/// Emits and simulates particles drawn as camera-facing quads with a soft round texture (or the
+/// material's main texture). Simulated once a frame after Update by <see cref="ParticleSimulation"/>,
+/// seeded from the engine's random source, without allocation once its buffer exists.
+/// </summary>
+public sealed class ParticleSystem : Renderer
+{
+    public ParticleMainModule main = new();
+    public ParticleEmissionModule emission = new();
+    public ParticleShapeModule shape = new();
+    public ParticleSizeOverLifetimeModule sizeOverLifetime = new();
+    public ParticleColorOverLifetimeModule colorOverLifetime = new();
+
+    /// <summary>Take a fresh seed from the engine's random source at each Play; false replays <see cref="randomSeed"/>.</summary>
+    public bool useAutoRandomSeed = true;
+    public uint randomSeed;
+
+    Particle[] _particles = Array.Empty<Particle>();
+    int _count;
+    int[] _burstCycles = Array.Empty<int>();
+    float _time;
+    float _delayLeft;
+    float _emitCarry;
+    bool _playing;
+    bool _emitting;
+    bool _paused;
+    bool _seeded;
+    uint _rng = 1;
+
+    public const float StandardGravity = 9.81f;
+
+    public bool isPlaying => _playing && !_paused;
+    public bool isEmitting => _playing && _emitting && !_paused;
+    public bool isPaused => _paused;
+    public bool isStopped => !_playing && _count == 0;
+    public int particleCount => _count;
+
+    /// <summary>Seconds into the current emission cycle (after the start delay).</summary>
+    public float time => _time;
+
+    /// <summary>The live particles, in simulation space (see <see cref="particleToWorldMatrix"/>).</summary>
+    public ReadOnlySpan<Particle> particles => _particles.AsSpan(0, _count);
+
+    /// <summary>Maps particle positions to world space: the object's matrix when simulating locally, identity in world space.</summary>
+    public Matrix4x4 particleToWorldMatrix =>
+        main.simulationSpace == ParticleSystemSimulationSpace.Local ? transform.localToWorldMatrix : Matrix4x4.Identity;
+
+    public bool IsAlive() => _playing || _count > 0;
+
+    public int GetParticles(Span<Particle> buffer)
+    {
+        int n = Math.Min(buffer.Length, _count);
+        _particles.AsSpan(0, n).CopyTo(buffer);
+        return n;
+    }
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        engine.GetOrAddSystem(static () => new ParticleSimulation()).Register(this);
+        if (main.playOnAwake) Play(false);
+    }
+
+    protected internal override void OnDisable()
+    {
+        Stop(false, ParticleSystemStopBehavior.StopEmittingAndClear);
+        engine.GetSystem<ParticleSimulation>()?.Unregister(this);
+        base.OnDisable();
+    }
+
+    /// <summary>Starts emitting from the beginning of a cycle (a paused system resumes; a playing one carries on).</summary>
+    public void Play(bool withChildren = true)
+    {
+        if (withChildren)
+        {
+            foreach (var ps in GetComponentsInChildren<ParticleSystem>()) ps.Play(false);
+            return;
+        }
+        if (_paused)
+        {
+            _paused = false;
+            return;
+        }
+        if (_playing) return;
+        if (useAutoRandomSeed || !_seeded) Reseed();
+        _playing = true;
+        _emitting = true;
+        _time = 0f;
+        _delayLeft = MathF.Max(0f, main.startDelay);
+        _emitCarry = 0f;
+        Array.Clear(_burstCycles);
+    }
+
+    public void Pause(bool withChildren = true)
+    {
+        if (withChildren)
+        {
+            foreach (var ps in GetComponentsInChildren<ParticleSystem>()) ps.Pause(false);
+            return;
+        }
+        if (_playing) _paused = true;
+    }
+
+    /// <summary>Stops emitting; live particles finish their lives unless asked to clear.</summary>
+    public void Stop(bool withChildren = true, ParticleSystemStopBehavior behavior = ParticleSystemStopBehavior.StopEmitting)
+    {
+        if (withChildren)
+        {
+            foreach (var ps in GetComponentsInChildren<ParticleSystem>(true)) ps.Stop(false, behavior);
+            return;
+        }
+        _playing = false;
+        _emitting = false;
+        _paused = false;
+        if (behavior == ParticleSystemStopBehavior.StopEmittingAndClear) _count = 0;
+    }
+
+    /// <summary>Removes every live particle.</summary>
+    public void Clear(bool withChildren = true)
+    {
+        if (withChildren)
+        {
+            foreach (var ps in GetComponentsInChildren<ParticleSystem>(true)) ps.Clear(false);
+            return;
+        }
+        _count = 0;
+    }
+
+    /// <summary>Emits particles now from the shape, whether or not the system is playing.</summary>
+    public void Emit(int count)
+    {
+        if (!_seeded) Reseed();
+        for (int i = 0; i < count; i++) EmitOne(default, false);
+    }
+
+    public void Emit(EmitParams parameters, int count)
+    {
+        if (!_seeded) Reseed();
+        for (int i = 0; i < count; i++) EmitOne(parameters, true);
+    }
+
+    void Reseed()
+    {
+        if (useAutoRandomSeed && IsAttached) randomSeed = (uint)engine.Random.Range(1, int.MaxValue);
+        _rng = randomSeed == 0 ? 0x6D2B79F5u : randomSeed;
+        _seeded = true;
+    }
+
+    /// <summary>
+    /// Advances the system by <paramref name="deltaTime"/> seconds: ages and moves live particles,
+    /// then emits what the rate and bursts ask for. Returns true when it just finished (stopped with
+    /// no particle left), so the caller can apply the stop action.
+    /// </summary>
+    public bool Simulate(float deltaTime)
+    {
+        if (_paused || !(deltaTime > 0f) || !float.IsFinite(deltaTime)) return false;
+        bool wasAlive = IsAlive();
+        if (_count > 0) UpdateParticles(deltaTime);
+        if (_playing && _emitting) RunEmission(deltaTime);
+        if (_playing && !_emitting && _count == 0) _playing = false;
+        return wasAlive && !IsAlive();
+    }
+
+    void UpdateParticles(float dt)
+    {
+        var g = main.gravity + new Vector3(0f, -StandardGravity * main.gravityModifier, 0f);
+        if (main.simulationSpace == ParticleSystemSimulationSpace.Local && g != Vector3.Zero)
+            g = Vector3.TransformNormal(g, transform.worldToLocalMatrix);
+        float damp = main.drag > 0f ? MathF.Max(0f, 1f - main.drag * dt) : 1f;
+        bool sizeOn = sizeOverLifetime.enabled && sizeOverLifetime.size is not null;
+        bool colorOn = colorOverLifetime.enabled && colorOverLifetime.color is not null;
+        var sizeCurve = sizeOverLifetime.size;
+        var gradient = colorOverLifetime.color;
+        var ps = _particles;
+        int i = 0;
+        while (i < _count)
+        {
+            ref var p = ref ps[i];
+            p.remainingLifetime -= dt;
+            if (p.remainingLifetime <= 1e-5f)
+            {
+                ps[i] = ps[--_count];
+                continue;
+            }
+            p.velocity = (p.velocity + g * dt) * damp;
+            p.position += p.velocity * dt;
+            p.rotation += p.angularVelocity * dt;
+            float age = p.normalizedAge;
+            p.size = sizeOn ? p.startSize * sizeCurve!.Evaluate(age) : p.startSize;
+            p.color = colorOn ? p.startColor * gradient!.Evaluate(age) : p.startColor;
+            i++;
+        }
+    }
+
+    void RunEmission(float dt)
+    {
+        float remaining = dt;
+        if (_delayLeft > 0f)
+        {
+            float d = MathF.Min(_delayLeft, remaining);
+            _delayLeft -= d;
+            remaining -= d;
+            if (remaining <= 0f) return;
+        }
+        // Cycle by cycle, so one long step across the end of a looping cycle keeps its bursts.
+        for (int guard = 0; guard < 64; guard++)
+        {
+            float duration = MathF.Max(main.duration, 1e-3f);
+            float from = _time;
+            float to = MathF.Min(from + remaining, duration);
+            if (emission.enabled)
+            {
+                _emitCarry += MathF.Max(0f, emission.rateOverTime) * (to - from);
+                int n = (int)_emitCarry;
+                _emitCarry -= n;
+                for (int k = 0; k < n; k++) EmitOne(default, false);
+                RunBursts(to);
+            }
+            remaining -= to - from;
+            _time = to;
+            if (_time < duration) return;
+            if (!main.loop)
+            {
+                _emitting = false;
+                return;
+            }
+            _time = 0f;
+            Array.Clear(_burstCycles);
+            if (remaining <= 1e-7f) return;
+        }
+    }
+
+    void RunBursts(float cycleTime)
+    {
+        var bursts = emission.bursts;
+        if (bursts.Count == 0) return;
+        if (_burstCycles.Length < bursts.Count) Array.Resize(ref _burstCycles, bursts.Count);
+        for (int b = 0; b < bursts.Count; b++)
+        {
+            var burst = bursts[b];
+            float interval = MathF.Max(burst.interval, 1e-3f);
+            while (burst.cycles <= 0 || _burstCycles[b] < burst.cycles)
+            {
+                float at = burst.time + _burstCycles[b] * interval;
+                if (at > cycleTime + 1e-6f) break;
+                _burstCycles[b]++;
+                if (burst.probability < 1f && NextFloat() > burst.probability) continue;
+                int n = (int)MathF.Round(burst.count.Lerp(NextFloat()));
+                for (int k = 0; k < n; k++) EmitOne(default, false);
+                if (burst.cycles <= 0 && _burstCycles[b] > 100000) break;
+            }
+        }
+    }
+
+    void EmitOne(in EmitParams ep, bool useParams)
+    {
+        int max = Math.Max(0, main.maxParticles);
+        if (_count >= max) return;
+        if (_particles.Length < max) Array.Resize(ref _particles, max);
+
+        SampleShape(out var pos, out var dir);
+        float speed = main.startSpeed.Lerp(NextFloat());
+        var vel = dir * speed;
+        if (main.simulationSpace == ParticleSystemSimulationSpace.World)
+        {
+            pos = transform.TransformPoint(pos);
+            vel = transform.TransformDirection(vel);
+        }
+        if (useParams)
+        {
+            if (ep.position is { } pp) pos = pp;
+            if (ep.velocity is { } vv) vel = vv;
+        }
+        float life = useParams && ep.startLifetime is { } l ? l : main.startLifetime.Lerp(NextFloat());
+        float size = useParams && ep.startSize is { } s ? s : main.startSize.Lerp(NextFloat());
+        var color = useParams && ep.startColor is { } c ? c : main.startColor.Lerp(NextFloat());
+        if (!(life > 0f)) return;
+        ref var p = ref _particles[_count++];
+        p.position = pos;
+        p.velocity = vel;
+        p.startLifetime = life;
+        p.remainingLifetime = life;
+        p.startSize = size;
+        p.size = sizeOverLifetime.enabled && sizeOverLifetime.size is not null ? size * sizeOverLifetime.size.Evaluate(0f) : size;
+        p.startColor = color;
+        p.color = colorOverLifetime.enabled && colorOverLifetime.color is not null ? color * colorOverLifetime.color.Evaluate(0f) : color;
+        p.rotation = main.startRotation.Lerp(NextFloat());
+        p.angularVelocity = main.angularVelocity.Lerp(NextFloat());
+        p.randomSeed = NextUInt();
+    }
+
+    /// <summary>A start position and unit direction in the object's local space.</summary>
+    void SampleShape(out Vector3 pos, out Vector3 dir)
+    {
+        var sh = shape;
+        if (!sh.enabled)
+        {
+            pos = Vector3.Zero;
+            dir = Vector3.UnitZ;
+            return;
+        }
+        float radius = MathF.Max(0f, sh.radius);
+        float thick = Mathf.Clamp01(sh.radiusThickness);
+        switch (sh.shapeType)
+        {
+            case ParticleSystemShapeType.Point:
+                pos = Vector3.Zero;
+                dir = RandomUnitVector();
+                break;
+            case ParticleSystemShapeType.Sphere:
+            case ParticleSystemShapeType.Hemisphere:
+            {
+                dir = RandomUnitVector();
+                if (sh.shapeType == ParticleSystemShapeType.Hemisphere && dir.Z < 0f) dir.Z = -dir.Z;
+                float r = radius * MathF.Cbrt(1f - thick * NextFloat());
+                pos = dir * r;
+                break;
+            }
+            case ParticleSystemShapeType.Cone:
+            {
+                float phi = NextFloat() * MathF.Tau;
+                float f = MathF.Sqrt(1f - thick * NextFloat());
+                float angle = Mathf.Clamp(sh.angle, 0f, 90f) * Mathf.Deg2Rad;
+                float theta = radius > 1e-4f ? angle * f : angle * MathF.Sqrt(NextFloat());
+                var radial = new Vector3(MathF.Cos(phi), MathF.Sin(phi), 0f);
+                pos = radial * (radius * f);
+                dir = radial * MathF.Sin(theta) + new Vector3(0f, 0f, MathF.Cos(theta));
+                break;
+            }
+            case ParticleSystemShapeType.Box:
+                pos = new Vector3((NextFloat() - 0.5f) * sh.boxSize.X, (NextFloat() - 0.5f) * sh.boxSize.Y, (NextFloat() - 0.5f) * sh.boxSize.Z);
+                dir = Vector3.UnitZ;
+                break;
+            case ParticleSystemShapeType.Circle:
+            {
+                float phi = NextFloat() * MathF.Tau;
+                var radial = new Vector3(MathF.Cos(phi), MathF.Sin(phi), 0f);
+                pos = radial * (radius * MathF.Sqrt(1f - thick * NextFloat()));
+                dir = radial;
+                break;
+            }
+            default:
+                pos = Vector3.Zero;
+                dir = Vector3.UnitZ;
+                break;
+        }
+        if (sh.randomDirectionAmount > 0f)
+            dir = Vector3.Lerp(dir, RandomUnitVector(), Mathf.Clamp01(sh.randomDirectionAmount)).SafeNormalize();
+        if (sh.rotation != Vector3.Zero)
+        {
+            var q = Quat.Euler(sh.rotation.X, sh.rotation.Y, sh.rotation.Z);
+            pos = Vector3.Transform(pos, q);
+            dir = Vector3.Transform(dir, q);
+        }
+        pos += sh.position;
+    }
+
+    Vector3 RandomUnitVector()
+    {
+        float z = NextFloat() * 2f - 1f;
+        float phi = NextFloat() * MathF.Tau;
+        float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
+        return new Vector3(r * MathF.Cos(phi), r * MathF.Sin(phi), z);
+    }
+
+    uint NextUInt()
+    {
+        uint x = _rng;
+        x ^= x << 13;
+        x ^= x >> 17;
+        x ^= x << 5;
+        _rng = x;
+        return x;
+    }
+
+    /// <summary>A float in [0, 1).</summary>
+    float NextFloat() => (NextUInt() >> 8) * (1f / 16777216f);
+
+    public override Bounds bounds
+    {
+        get
+        {
+            var m = particleToWorldMatrix;
+            if (_count == 0) return new Bounds(transform.position, Vector3.Zero);
+            var b = new Bounds(Vector3.Transform(_particles[0].position, m), Vector3.Zero);
+            float maxSize = 0f;
+            for (int i = 0; i < _count; i++)
+            {
+                b.Encapsulate(Vector3.Transform(_particles[i].position, m));
+                maxSize = MathF.Max(maxSize, _particles[i].size);
+            }
+            b.SetMinMax(b.min - new Vector3(maxSize / 2f), b.max + new Vector3(maxSize / 2f));
+            return b;
+        }
+    }
+}
+
+/// <summary>Simulates every enabled particle system once a frame, after Update and timed routines.</summary>
+public sealed class ParticleSimulation : EngineSystem
+{
+    readonly List<ParticleSystem> _systems = new();
+    readonly List<ParticleSystem> _finished = new();
+
+    public IReadOnlyList<ParticleSystem> Systems => _systems;
+
+    internal void Register(ParticleSystem ps)
+    {
+        if (!_systems.Contains(ps)) _systems.Add(ps);
+    }
+
+    internal void Unregister(ParticleSystem ps) => _systems.Remove(ps);
+
+    protected internal override void OnAnimate()
+    {
+        var time = Engine.Time;
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            var ps = _systems[i];
+            float dt = (ps.main.useUnscaledTime ? time.unscaledDeltaTime : time.deltaTime) * MathF.Max(0f, ps.main.simulationSpeed);
+            bool finished;
+            try
+            {
+                finished = ps.Simulate(dt);
+            }
+            catch (Exception e)
+            {
+                Engine.Log.LogException(e, "ParticleSystem on '" + ps.name + "'");
+                continue;
+            }
+            if (finished && ps.main.stopAction != ParticleSystemStopAction.None) _finished.Add(ps);
+        }
+        // Stop actions change the list above, so they run after it.
+        for (int i = 0; i < _finished.Count; i++)
+        {
+            var ps = _finished[i];
+            if (!ps || !ps.IsAttached) continue;
+            if (ps.main.stopAction == ParticleSystemStopAction.Disable) ps.gameObject.SetActive(false);
+            else Engine.Destroy(ps.gameObject);
+        }
+        _finished.Clear();
+    }
+}
