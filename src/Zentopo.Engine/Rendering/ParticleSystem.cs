@@ -426,8 +426,9 @@ public sealed class ParticleSystem : Renderer
             if (emission.enabled)
             {
                 _emitCarry += MathF.Max(0f, emission.rateOverTime) * (to - from);
-                int n = (int)_emitCarry;
-                _emitCarry -= n;
+                // The small allowance keeps float sums such as 10 x (20 x 0.1) from emitting one short.
+                int n = (int)(_emitCarry + 1e-4f);
+                _emitCarry = MathF.Max(0f, _emitCarry - n);
                 for (int k = 0; k < n; k++) EmitOne(default, false);
                 RunBursts(to);
             }
