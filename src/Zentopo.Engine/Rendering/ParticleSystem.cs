@@ -26,6 +26,16 @@ public enum ParticleSystemShapeType
     Circle,
 }
 
+public enum ParticleSystemRenderMode
+{
+    /// <summary>Quads facing the camera.</summary>
+    Billboard,
+    /// <summary>Quads stretched along the particle's screen motion (sparks, streaks).</summary>
+    Stretch,
+    /// <summary>Quads lying flat in the world's xz plane (ripples).</summary>
+    HorizontalBillboard,
+}
+
 public enum ParticleSystemStopBehavior
 {
     StopEmitting,
@@ -225,6 +235,11 @@ public sealed class ParticleSystem : Renderer
     public ParticleShapeModule shape = new();
     public ParticleSizeOverLifetimeModule sizeOverLifetime = new();
     public ParticleColorOverLifetimeModule colorOverLifetime = new();
+
+    public ParticleSystemRenderMode renderMode = ParticleSystemRenderMode.Billboard;
+    /// <summary>Stretch mode: length as a multiple of the size, plus <see cref="velocityScale"/> seconds of motion.</summary>
+    public float lengthScale = 1f;
+    public float velocityScale = 0.05f;
 
     /// <summary>Take a fresh seed from the engine's random source at each Play; false replays <see cref="randomSeed"/>.</summary>
     public bool useAutoRandomSeed = true;

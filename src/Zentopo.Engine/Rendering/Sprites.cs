@@ -76,6 +76,9 @@ public sealed class SpriteRenderer : Renderer
     public bool flipX;
     public bool flipY;
 
+    protected internal override void OnEnable() => WorldRenderables.Of(engine).Add(this);
+    protected internal override void OnDisable() => engine.GetSystem<WorldRenderables>()?.Remove(this);
+
     /// <summary>The sprite's size in local units (zero without a sprite).</summary>
     public Vector2 size => sprite?.size ?? Vector2.Zero;
 
@@ -131,6 +134,9 @@ public sealed class LineRenderer : Renderer
     public Color endColor = Color.white;
     /// <summary>Extra vertices that round each end (0 = square ends).</summary>
     public int numCapVertices;
+
+    protected internal override void OnEnable() => WorldRenderables.Of(engine).Add(this);
+    protected internal override void OnDisable() => engine.GetSystem<WorldRenderables>()?.Remove(this);
 
     /// <summary>Moves whenever the points change.</summary>
     public int version { get; private set; }

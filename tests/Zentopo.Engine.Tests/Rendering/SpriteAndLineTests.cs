@@ -53,4 +53,25 @@ public class SpriteAndLineTests
         Assert.Equal(Vector3.Zero, line.GetPosition(2));
         Assert.Equal(new Vector3(1, 0, 0), line.GetPosition(1));
     }
+
+    [Fact]
+    public void Only_enabled_renderers_on_active_objects_are_listed_for_drawing()
+    {
+        using var f = new RenderFixture();
+        var sr = new GameObject("s").AddComponent<SpriteRenderer>();
+        var line = new GameObject("l").AddComponent<LineRenderer>();
+        var world = f.Engine.GetSystem<WorldRenderables>()!;
+        Assert.Contains(sr, world.Sprites);
+        Assert.Contains(line, world.Lines);
+
+        sr.gameObject.SetActive(false);
+        line.enabled = false;
+        Assert.DoesNotContain(sr, world.Sprites);
+        Assert.DoesNotContain(line, world.Lines);
+
+        sr.gameObject.SetActive(true);
+        f.Engine.Destroy(sr.gameObject);
+        f.Step();
+        Assert.DoesNotContain(sr, world.Sprites);
+    }
 }
