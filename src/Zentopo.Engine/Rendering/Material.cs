@@ -205,7 +205,7 @@ public sealed class Material : EngineObject
 
     public float specular
     {
-        get => _floats.TryGetValue(SpecularProperty, out var v) ? v : 0.5f;
+        get => _floats.TryGetValue(SpecularProperty, out var v) ? v : 0.25f;
         set => SetFloat(SpecularProperty, value);
     }
 
