@@ -318,6 +318,12 @@ public sealed class Material : EngineObject
         version++;
     }
 
+    // The tables themselves, for allocation-free enumeration by the renderer.
+    internal Dictionary<string, float> FloatTable => _floats;
+    internal Dictionary<string, Color> ColorTable => _colors;
+    internal Dictionary<string, Vector4> VectorTable => _vectors;
+    internal Dictionary<string, Texture2D?> TextureTable => _textures;
+
     public IReadOnlyDictionary<string, float> Floats => _floats;
     public IReadOnlyDictionary<string, Color> Colors => _colors;
     public IReadOnlyDictionary<string, Vector4> Vectors => _vectors;
