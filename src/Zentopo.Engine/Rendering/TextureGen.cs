@@ -300,6 +300,7 @@ public static class TextureGen
     public static Texture2D RoundedRect(int width, int height, float radius, Color fill, float borderWidth = 0f, Color? border = null)
     {
         var t = new Texture2D(width, height) { name = "RoundedRect" };
+        t.Fill(fill.WithAlpha(0f));
         var half = new Vector2(width / 2f, height / 2f);
         DrawSdf(t, p => Sdf.RoundedBox(p - half, half - new Vector2(0.5f), radius), fill);
         if (borderWidth > 0f && border is { } bc)
@@ -316,6 +317,7 @@ public static class TextureGen
     public static Texture2D Circle(int size, Color fill, float borderWidth = 0f, Color? border = null)
     {
         var t = new Texture2D(size, size) { name = "Circle" };
+        t.Fill(fill.WithAlpha(0f));
         float r = size / 2f - 0.5f;
         var c = new Vector2(size / 2f);
         DrawSdf(t, p => Sdf.Circle(p - c, r), fill);
@@ -331,6 +333,7 @@ public static class TextureGen
     public static Texture2D Icon(IconShape shape, int size, Color color, Color? tile = null, float padding = 0.18f)
     {
         var t = new Texture2D(size, size) { name = "Icon " + shape };
+        t.Fill((tile ?? color).WithAlpha(0f));
         float half = size / 2f;
         if (tile is { } tc) DrawSdf(t, p => Sdf.RoundedBox(p - new Vector2(half), new Vector2(half - 0.5f), size * 0.22f), tc);
         float scale = half * (1f - Mathf.Clamp(padding, 0f, 0.45f));
@@ -444,7 +447,11 @@ public static class TextureGen
 
     static float Coverage(float distance, float softness) => Mathf.Clamp01(0.5f - distance / MathF.Max(softness, 1e-3f));
 
-    /// <summary>Source-over blend of a colour with a coverage onto one pixel.</summary>
+    /// <summary>
+    /// Source-over blend of a colour with a coverage onto one pixel. Pictures with transparent parts
+    /// start filled with their shape's colour at zero alpha, so filtered edges keep that colour
+    /// instead of darkening towards black.
+    /// </summary>
     static void Blend(Texture2D t, int x, int y, Color c, float coverage)
     {
         float sa = c.a * coverage;

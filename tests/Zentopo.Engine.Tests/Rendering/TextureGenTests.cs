@@ -72,6 +72,18 @@ public class TextureGenTests
     }
 
     [Fact]
+    public void Clear_parts_of_shapes_keep_the_shape_colour_so_filtering_leaves_no_dark_fringe()
+    {
+        var fill = new Color(1f, 0.8f, 0.2f);
+        foreach (var t in new[] { TextureGen.Circle(32, fill), TextureGen.RoundedRect(40, 20, 8, fill), TextureGen.Icon(IconShape.Star, 32, fill) })
+        {
+            var corner = t.GetPixel(0, 0);
+            Assert.Equal(0f, corner.a);
+            Assert.Equal(fill.WithAlpha(0f), corner);
+        }
+    }
+
+    [Fact]
     public void Soft_circle_is_opaque_in_the_middle_and_clear_at_the_corners()
     {
         var t = TextureGen.SoftCircle(32);
