@@ -175,7 +175,13 @@ public sealed class RaylibRenderer : IDisposable
         Rl.ClearBackground(ToRl(BarColor));
         var src = new Raylib_cs.Rectangle(0, 0, _canvas.Texture.Width, -_canvas.Texture.Height);
         var dst = new Raylib_cs.Rectangle(box.DestX, box.DestY, box.DestWidth, box.DestHeight);
+        // The canvas is copied, not blended: its alpha is not coverage (blended pixels leave it below
+        // one), and blending it over the bars' colour would darken every translucent edge.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Rl.DrawTexturePro(_canvas.Texture, src, dst, Vector2.Zero, 0f, new RlColor(255, 255, 255, 255));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     // ------------------------------------------------------------------ collecting
@@ -365,6 +371,8 @@ public sealed class RaylibRenderer : IDisposable
 
         int cull = -1; // 0 off, 1 on
         bool depthWrite = true;
+        var blend = Raylib_cs.BlendMode.Alpha;
+        Rlgl.SetBlendMode(blend);
         for (int i = 0; i < _items.Count; i++)
         {
             var item = _items[i];
@@ -383,11 +391,9 @@ public sealed class RaylibRenderer : IDisposable
                 prog.Set(prog.Ambient, new Vector3(ambient.r, ambient.g, ambient.b));
                 prog.Set(prog.ViewPos, camPos);
             }
-            prog.Set(prog.Color, mat.color);
-            prog.Set(prog.Emission, mat.Colors.TryGetValue(EmissionProperty, out var em) ? new Vector3(em.r, em.g, em.b) : Vector3.Zero);
-            prog.Set(prog.Gloss, mat.Floats.TryGetValue(GlossinessProperty, out float g) ? g : DefaultGlossiness);
-            prog.Set(prog.Specular, mat.Floats.TryGetValue(SpecularProperty, out float sp) ? sp : DefaultSpecular);
+            SetMaterialUniforms(prog, mat);
             SetTexture(ref prog.RlMaterial, mat.mainTexture);
+            BindExtraTextures(prog, mat);
             if (prog.Options.ApplyMaterial is { } apply)
             {
                 try
@@ -400,7 +406,13 @@ public sealed class RaylibRenderer : IDisposable
                 }
             }
 
-            bool wantDepthWrite = !prog.Options.Transparent;
+            var wantBlend = prog.Options.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha;
+            if (wantBlend != blend)
+            {
+                Rlgl.SetBlendMode(wantBlend);
+                blend = wantBlend;
+            }
+            bool wantDepthWrite = !prog.Options.Transparent && !prog.Options.Additive;
             if (wantDepthWrite != depthWrite)
             {
                 if (wantDepthWrite) Rlgl.EnableDepthMask();
@@ -421,6 +433,48 @@ public sealed class RaylibRenderer : IDisposable
             Rl.DrawMesh(part, prog.RlMaterial, GlMatrices.ToRaylib(src.Model));
         }
     }
+
+    /// <summary>The lit family's uniforms from the material's typed properties (shaders without one skip it).</summary>
+    static void SetMaterialUniforms(ShaderProgram prog, EMaterial mat)
+    {
+        prog.Set(prog.Color, mat.color);
+        prog.Set(prog.Color2, mat.color2);
+        prog.Set(prog.GradMode, (float)(int)mat.gradientMode);
+        prog.Set(prog.GradRange, mat.gradientRange);
+        var scale = mat.mainTextureScale;
+        var offset = mat.mainTextureOffset;
+        prog.Set(prog.MainTexST, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
+        var em = mat.emissionColor;
+        prog.Set(prog.Emission, new Vector3(em.r, em.g, em.b));
+        prog.Set(prog.Gloss, mat.glossiness);
+        prog.Set(prog.Specular, mat.specular);
+        prog.Set(prog.Metallic, mat.metallic);
+        prog.Set(prog.RimColor, mat.rimColor);
+        prog.Set(prog.RimPower, mat.rimPower);
+    }
+
+    /// <summary>
+    /// Textures besides the main one go to sampler uniforms of their property names (custom shaders):
+    /// raylib binds material map i to the sampler at shader location MapAlbedo + i.
+    /// </summary>
+    unsafe void BindExtraTextures(ShaderProgram prog, EMaterial mat)
+    {
+        for (int i = 1; i <= MaxExtraTextures; i++) prog.RlMaterial.Maps[i].Texture = _whiteTexture;
+        int slot = 1;
+        foreach (var kv in mat.TextureTable)
+        {
+            if (slot > MaxExtraTextures) break;
+            if (kv.Key == EMaterial.MainTexProperty) continue;
+            int loc = prog.Location(kv.Key);
+            if (loc < 0) continue;
+            prog.Shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MapAlbedo + slot] = loc;
+            prog.RlMaterial.Maps[slot].Texture = kv.Value is null || kv.Value.IsDestroyed ? _whiteTexture : _textures.Get(kv.Value).Texture;
+            slot++;
+        }
+    }
+
+    /// <summary>Most textures a custom shader gets besides the main one.</summary>
+    public const int MaxExtraTextures = 3;
 
     unsafe void SetTexture(ref Raylib_cs.Material material, Zentopo.Engine.Texture2D? texture)
     {

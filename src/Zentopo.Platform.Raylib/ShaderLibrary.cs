@@ -12,6 +12,9 @@ public sealed record ShaderOptions
     public bool Transparent { get; init; }
     public bool Lit { get; init; } = true;
 
+    /// <summary>Adds to what is behind instead of blending over it (implies transparent).</summary>
+    public bool Additive { get; init; }
+
     /// <summary>Extra per-material uniforms, set before each draw (custom shaders).</summary>
     public Action<ShaderProgram, Material>? ApplyMaterial { get; init; }
 }
@@ -36,6 +39,13 @@ public sealed class ShaderProgram
         ViewPos = Location("u_viewPos");
         Gloss = Location("u_gloss");
         Specular = Location("u_specular");
+        Color2 = Location("u_color2");
+        GradMode = Location("u_gradMode");
+        GradRange = Location("u_gradRange");
+        MainTexST = Location("u_mainTexST");
+        Metallic = Location("u_metallic");
+        RimColor = Location("u_rimColor");
+        RimPower = Location("u_rimPower");
     }
 
     public string Name { get; }
@@ -45,6 +55,7 @@ public sealed class ShaderProgram
     internal long LightFrame = -1;
 
     internal readonly int Color, Emission, LightDir, LightColor, Ambient, ViewPos, Gloss, Specular;
+    internal readonly int Color2, GradMode, GradRange, MainTexST, Metallic, RimColor, RimPower;
 
     /// <summary>A uniform's location (cached; -1 when the shader has none of that name).</summary>
     public int Location(string uniform)
@@ -58,6 +69,11 @@ public sealed class ShaderProgram
     public void Set(int location, float value)
     {
         if (location >= 0) Rl.SetShaderValue(Shader, location, value, Raylib_cs.ShaderUniformDataType.Float);
+    }
+
+    public void Set(int location, Vector2 value)
+    {
+        if (location >= 0) Rl.SetShaderValue(Shader, location, value, Raylib_cs.ShaderUniformDataType.Vec2);
     }
 
     public void Set(int location, Vector3 value)
@@ -103,6 +119,23 @@ public sealed class ShaderLibrary : IDisposable
         Register(ShaderNames.Lit, BuiltinShaders.Vertex, BuiltinShaders.LitFragment, new ShaderOptions());
         Register(ShaderNames.Unlit, BuiltinShaders.Vertex, BuiltinShaders.UnlitFragment, new ShaderOptions { Lit = false });
         Register(ShaderNames.Transparent, BuiltinShaders.Vertex, BuiltinShaders.LitFragment, new ShaderOptions { Transparent = true });
+        Register(ShaderNames.UnlitTransparent, BuiltinShaders.Vertex, BuiltinShaders.UnlitFragment, new ShaderOptions { Lit = false, Transparent = true });
+        Register(ShaderNames.Sprite, BuiltinShaders.Vertex, BuiltinShaders.UnlitFragment, new ShaderOptions { Lit = false, Transparent = true });
+        Register(ShaderNames.Additive, BuiltinShaders.Vertex, BuiltinShaders.UnlitFragment, new ShaderOptions { Lit = false, Transparent = true, Additive = true });
+    }
+
+    /// <summary>
+    /// Picks up a shader the game registered with the engine (<see cref="Zentopo.Engine.Shader.Register"/>):
+    /// the standard vertex stage when it brings none, and every material property passed to the uniform
+    /// of the same name.
+    /// </summary>
+    bool TryAddEngineShader(string name)
+    {
+        var def = Zentopo.Engine.Shader.Find(name);
+        if (def is null || def.IsBuiltIn) return false;
+        Register(name, def.VertexSource ?? BuiltinShaders.Vertex, def.FragmentSource!,
+            new ShaderOptions { Transparent = def.Transparent, ApplyMaterial = MaterialUniforms.Apply });
+        return true;
     }
 
     /// <summary>Adds or replaces a shader. Replacing one that is compiled recompiles it on next use.</summary>
@@ -126,6 +159,7 @@ public sealed class ShaderLibrary : IDisposable
         if (_programs.TryGetValue(name, out var p)) return p;
         if (!_sources.TryGetValue(name, out var src))
         {
+            if (TryAddEngineShader(name)) return Get(name);
             if (_warned.Add(name)) _log?.LogWarning($"Shader '{name}' is not registered; drawing with '{ShaderNames.Lit}'.");
             return name == ShaderNames.Lit ? throw new InvalidOperationException("The Lit shader is missing.") : Alias(name, Get(ShaderNames.Lit));
         }

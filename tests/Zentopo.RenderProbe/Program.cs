@@ -9,6 +9,10 @@ namespace Zentopo.RenderProbe;
 ///   shot FILE     draw the marker scene, save the window, print "marker" lines (window pixel, expected colour)
 ///   leak          load a scene with many meshes, then a small one; print GPU mesh counts
 ///   crowd FILE    draw a few lit objects and save the window (to look at)
+///   showcase FILE draw the look showcase (sphere, glass, box, textures, line, sprite, particles), save the
+///                 window, print "point" lines (name, window pixel)
+///   showcase-bench PARTICLES FRAMES   the showcase plus a fountain of PARTICLES in a 720 x 1280 window;
+///                 print frames a second, CPU milliseconds a frame and bytes allocated a frame
 ///   alloc         draw a 2,000-object scene; print managed bytes allocated per drawn frame
 /// </summary>
 public static class Program
@@ -21,12 +25,14 @@ public static class Program
             return 2;
         }
         var input = new RaylibInputSource();
-        using var engine = new GameEngine(new EngineOptions { Input = input, Clock = new ManualClock() });
+        var clock = new ManualClock();
+        using var engine = new GameEngine(new EngineOptions { Input = input, Clock = clock });
         engine.Log.AddSink(new TextWriterLogSink(Console.Error));
         RaylibWindow window;
         try
         {
-            window = RaylibWindow.Open(new WindowOptions { Title = "Zentopo render probe", Width = 540, Height = 960, VSync = false, TargetFrameRate = 0 }, engine.Log, input);
+            bool big = args[0] == "showcase-bench";
+            window = RaylibWindow.Open(new WindowOptions { Title = "Zentopo render probe", Width = big ? 720 : 540, Height = big ? 1280 : 960, VSync = false, TargetFrameRate = 0, Resizable = !big }, engine.Log, input);
         }
         catch (WindowOpenException e)
         {
@@ -42,6 +48,9 @@ public static class Program
                 "leak" => Leak(engine, window),
                 "alloc" => Alloc(engine, window),
                 "crowd" when args.Length > 1 => Crowd(engine, window, args[1]),
+                "showcase" when args.Length > 1 => Showcase.Shot(engine, clock, window, args[1]),
+                "showcase-bench" when args.Length > 2 => Showcase.Bench(engine, clock, window,
+                    int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture)),
                 _ => 2,
             };
         }
