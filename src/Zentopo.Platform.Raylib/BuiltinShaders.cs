@@ -103,16 +103,16 @@ public static class BuiltinShaders
             float shininess = exp2(1.0 + 10.0 * gloss);
             // Tighter highlights are brighter, so a glossy surface keeps a visible glint.
             float norm = mix(1.0, 4.0, gloss * gloss);
-            float spec = pow(max(dot(n, h), 0.0), shininess) * u_specular * norm * clamp(ndl * 4.0, 0.0, 1.0);
+            float shine = pow(max(dot(n, h), 0.0), shininess) * u_specular * norm * clamp(ndl * 4.0, 0.0, 1.0);
             float metal = clamp(u_metallic, 0.0, 1.0);
-            vec3 specColor = mix(u_lightColor, u_lightColor * albedo.rgb * 1.6, metal);
+            vec3 shineColor = mix(u_lightColor, u_lightColor * albedo.rgb * 1.6, metal);
             float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), max(u_rimPower, 0.5)) * u_rimColor.a;
             vec3 lit = albedo.rgb * (u_ambient * (hemi + fill) + u_lightColor * diffuse * (1.0 - 0.6 * metal)) + albedo.rgb * u_ambient * metal * 0.6;
-            vec3 rgb = lit + specColor * spec + u_rimColor.rgb * rim + u_emission;
+            vec3 rgb = lit + shineColor * shine + u_rimColor.rgb * rim + u_emission;
             // Soft shoulder above 0.8: bright light rolls off instead of clipping to flat white.
             vec3 over = max(rgb - 0.8, 0.0);
             rgb = min(rgb, 0.8) + 0.2 * (1.0 - exp(-over / 0.2));
-            float alpha = clamp(albedo.a + spec * 0.8 + rim * 0.6, 0.0, 1.0);
+            float alpha = clamp(albedo.a + shine * 0.8 + rim * 0.6, 0.0, 1.0);
             finalColor = vec4(rgb, alpha);
         }
         """;
