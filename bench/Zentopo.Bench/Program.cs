@@ -6,8 +6,14 @@ public static class Program
 {
     // dotnet run -c Release --project bench/Zentopo.Bench -- --filter '*'
     // A quick look without the harness: dotnet run -c Release --project bench/Zentopo.Bench -- --quick
+    // Every library sound as a WAV file: dotnet run -c Release --project bench/Zentopo.Bench -- render-sounds <folder> [seed]
     public static void Main(string[] args)
     {
+        if (args.Length >= 2 && args[0] == "render-sounds")
+        {
+            SoundRender.Run(args[1], args.Length >= 3 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1);
+            return;
+        }
         if (args.Length == 1 && args[0] == "--quick")
         {
             Quick();
