@@ -27,14 +27,77 @@ public sealed record WebResponse(bool IsConnectionError, long StatusCode, string
 /// <summary>Web GET requests with a timeout and a size cap; completion runs on the main thread.</summary>
 public interface IWebRequests
 {
-    /// <summary>Starts a GET; <paramref name="done"/> runs once on the main thread. Returns a handle to cancel it.</summary>
-    IDisposable Get(string url, Action<WebResponse> done, TimeSpan? timeout = null);
+    /// <summary>
+    /// Starts a GET; <paramref name="done"/> runs once on the main thread (not at all once the
+    /// request is cancelled). One request at a time per <paramref name="owner"/>: a second one
+    /// while the first is running is refused with an error result.
+    /// </summary>
+    WebRequest Get(string url, Action<WebResponse>? done = null, TimeSpan? timeout = null, object? owner = null);
 }
 
-/// <summary>The one haptic operation: a medium impact pulse.</summary>
+/// <summary>A running or finished GET. Routines can wait on <see cref="isDone"/>; disposing cancels it.</summary>
+public sealed class WebRequest : IDisposable
+{
+    readonly CancellationTokenSource _cancel = new();
+    Action<WebResponse>? _done;
+
+    public WebRequest(string url, Action<WebResponse>? done)
+    {
+        Url = url;
+        _done = done;
+    }
+
+    public string Url { get; }
+
+    /// <summary>Set on the main thread when the result has been delivered (or the request was cancelled).</summary>
+    public bool isDone { get; private set; }
+
+    public WebResponse? Response { get; private set; }
+
+    public bool IsCancelled { get; private set; }
+
+    internal CancellationToken Token => _cancel.Token;
+
+    /// <summary>Stops the request; its callback will not run.</summary>
+    public void Cancel()
+    {
+        if (isDone) return;
+        IsCancelled = true;
+        _done = null;
+        try
+        {
+            _cancel.Cancel();
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+        Response = new WebResponse(true, 0, "", "Request cancelled.");
+        isDone = true;
+    }
+
+    /// <summary>Runs on the main thread with the result.</summary>
+    internal void Complete(WebResponse response)
+    {
+        if (isDone) return;
+        Response = response;
+        isDone = true;
+        var d = _done;
+        _done = null;
+        d?.Invoke(response);
+    }
+
+    public void Dispose()
+    {
+        Cancel();
+        _cancel.Dispose();
+    }
+}
+
+/// <summary>The one haptic operation: a medium impact pulse. Never fails; does nothing where there is no rumble.</summary>
 public interface IHaptics
 {
-    void PlayMedium();
+    /// <summary>A short medium pulse on every connected controller that can rumble. <paramref name="owner"/> is the calling component.</summary>
+    void PlayMedium(object? owner = null);
 }
 
 /// <summary>A scheduled repeating local notification.</summary>
