@@ -325,10 +325,10 @@ internal static class SoundRecipes
     static float[] SlimeLoop(SynthRandom r)
     {
         var loop = new LoopBuilder(4.0f);
-        loop.AddBed(r, (b, rr) =>
+        loop.AddLowBed(r, (b, rr) =>
         {
             Noise.AddBrown(b, rr, 0.25f);
-            var lp = Biquad.LowPass(500f);
+            var lp = Biquad.LowPass(500f * LoopBuilder.Decimation);
             lp.Process(b);
         });
         float t = 0f;
@@ -526,12 +526,13 @@ internal static class SoundRecipes
     {
         var x = Dsp.Buffer(4f);
         int n = x.Length;
+        float seconds = n / (float)Dsp.Rate;
         foreach (float note in notes)
         {
             for (int d = -1; d <= 1; d += 2)
             {
-                float detune = 1f + d * 0.0025f;
-                Osc.AddCurve(x, i => note * detune * (1f + bend * i / n), _ => 0.18f);
+                // A slow, steady bend: a chirp whose decay is far longer than the tone.
+                Osc.AddChirp(x, 0, note * (1f + d * 0.0025f), bend / seconds, 0.18f, 1000f, 0.05f);
             }
         }
         var air = new float[n];
@@ -562,50 +563,69 @@ internal static class SoundRecipes
     {
         var loop = new LoopBuilder(12f);
         int n = loop.Length;
-        // Two waves per loop: a slow swell, the break, then the long wash running out.
-        var env = new float[n];
+        // Two waves per loop: a slow swell, the break (a burst of foam), then the wash running out.
+        var swell = new float[n];
+        var foam = new float[n];
         for (int w = 0; w < 2; w++)
         {
             float start = w * 6f + r.Range(-0.3f, 0.3f);
-            float rise = r.Range(2.2f, 2.8f), wash = r.Range(3.2f, 4f);
+            float rise = r.Range(2.2f, 2.8f), wash = r.Range(1.2f, 1.6f);
             float strength = r.Range(0.8f, 1f);
             // Worked out every 32 frames and joined by straight lines: the swell is slow.
-            float prev = 0f;
+            float prevS = 0f, prevF = 0f;
             for (int i = 0; i < n + 32; i += 32)
             {
                 float t = i / (float)Dsp.Rate - start;
                 t -= loop.Seconds * MathF.Floor(t / loop.Seconds);
-                float e;
-                if (t < rise) e = MathF.Pow(MathF.Sin(0.5f * MathF.PI * t / rise), 2f);
-                else e = MathF.Exp(-(t - rise) / (wash / 3f));
-                e *= strength;
+                float s = t < rise ? MathF.Pow(MathF.Sin(0.5f * MathF.PI * t / rise), 2f) : MathF.Exp(-(t - rise) / 2.2f);
+                float u = t - rise;
+                float f = u < 0f ? 0f : (u < 0.25f ? u / 0.25f : MathF.Exp(-(u - 0.25f) / wash));
+                s *= strength;
+                f *= strength;
                 if (i > 0)
-                    for (int j = i - 32; j < i && j < n; j++) env[j] += prev + (e - prev) * ((j - (i - 32)) / 32f);
-                prev = e;
+                    for (int j = i - 32; j < i && j < n; j++)
+                    {
+                        float k = (j - (i - 32)) / 32f;
+                        swell[j] += prevS + (s - prevS) * k;
+                        foam[j] += prevF + (f - prevF) * k;
+                    }
+                prevS = s;
+                prevF = f;
             }
         }
         for (int ch = 0; ch < 2; ch++)
         {
-            int delay = Dsp.Frames(ch == 0 ? 0f : 0.15f);
-            loop.AddBed(r, (b, rr) =>
+            int delay = Dsp.Frames(ch == 0 ? 0f : 0.12f);
+            loop.AddLowBed(r, (b, rr) =>
             {
+                // The body of the water: darker while it gathers, brighter as it breaks.
                 var pink = new float[b.Length];
                 Noise.AddPink(pink, rr, 1f);
-                var lp = Biquad.LowPass(800f);
-                var hp = Biquad.HighPass(2500f);
+                var lp = Biquad.LowPass(800f * LoopBuilder.Decimation);
                 for (int i = 0; i < b.Length; i++)
                 {
-                    float e = env[(i + n - delay) % n];
-                    if (i % 64 == 0) lp.RetuneLowPass(350f + 3500f * MathF.Pow(e, 1.5f));
-                    float wave = lp.Step(pink[i]) * (0.15f + e);
-                    float foam = hp.Step(pink[i]) * e * e * 0.25f;
-                    b[i] = wave + foam;
+                    float e = swell[(i * LoopBuilder.Decimation + n - delay) % n];
+                    if (i % 16 == 0) lp.RetuneLowPass((250f + 1600f * e) * LoopBuilder.Decimation);
+                    b[i] = lp.Step(pink[i]) * (0.2f + e);
                 }
             }, channel: ch);
             loop.AddBed(r, (b, rr) =>
             {
+                // Foam and the hiss of the wash drawing back over sand.
+                var white = new float[b.Length];
+                Noise.AddPink(white, rr, 1f);
+                var hp = Biquad.HighPass(1200f);
+                var lp = Biquad.LowPass(9000f);
+                for (int i = 0; i < b.Length; i++)
+                {
+                    float e = foam[(i + n - delay) % n];
+                    b[i] = lp.Step(hp.Step(white[i])) * e * 0.35f;
+                }
+            }, channel: ch);
+            loop.AddLowBed(r, (b, rr) =>
+            {
                 Noise.AddBrown(b, rr, 0.5f);
-                var lp = Biquad.LowPass(400f);
+                var lp = Biquad.LowPass(400f * LoopBuilder.Decimation);
                 lp.Process(b);
             }, channel: ch);
         }
@@ -626,10 +646,10 @@ internal static class SoundRecipes
                 hp.Process(b);
                 lp.Process(b);
             }, channel: ch);
-            loop.AddBed(r, (b, rr) =>
+            loop.AddLowBed(r, (b, rr) =>
             {
                 Noise.AddBrown(b, rr, 0.25f);
-                var lp = Biquad.LowPass(200f);
+                var lp = Biquad.LowPass(200f * LoopBuilder.Decimation);
                 lp.Process(b);
             }, channel: ch);
         }
@@ -661,19 +681,19 @@ internal static class SoundRecipes
         var loop = new LoopBuilder(8f);
         for (int ch = 0; ch < 2; ch++)
         {
-            loop.AddBed(r, (b, rr) =>
+            loop.AddLowBed(r, (b, rr) =>
             {
                 var brown = new float[b.Length];
                 Noise.AddBrown(brown, rr, 1f);
                 var pink = new float[b.Length];
                 Noise.AddPink(pink, rr, 1f);
-                var lp = Biquad.LowPass(250f);
-                var bp = Biquad.BandPass(400f, 0.7f);
-                var flick = new OnePole(2f);
+                var lp = Biquad.LowPass(250f * LoopBuilder.Decimation);
+                var bp = Biquad.BandPass(400f * LoopBuilder.Decimation, 0.7f);
+                var flick = new OnePole(2f * LoopBuilder.Decimation);
                 float level = 1f;
                 for (int i = 0; i < b.Length; i++)
                 {
-                    if (i % 256 == 0) level = rr.Range(0.4f, 1.4f);
+                    if (i % 64 == 0) level = rr.Range(0.4f, 1.4f);
                     float f = flick.LowPass(level);
                     b[i] = (lp.Step(brown[i]) * 0.6f + bp.Step(pink[i]) * 0.3f) * f;
                 }
@@ -709,19 +729,19 @@ internal static class SoundRecipes
         var loop = new LoopBuilder(8f);
         for (int ch = 0; ch < 2; ch++)
         {
-            loop.AddBed(r, (b, rr) =>
+            loop.AddLowBed(r, (b, rr) =>
             {
                 var pink = new float[b.Length];
                 Noise.AddPink(pink, rr, 1f);
                 var brown = new float[b.Length];
                 Noise.AddBrown(brown, rr, 1f);
-                var bp = Biquad.BandPass(700f, 0.5f);
-                var lp = Biquad.LowPass(300f);
-                var am = new OnePole(0.8f);
+                var bp = Biquad.BandPass(700f * LoopBuilder.Decimation, 0.5f);
+                var lp = Biquad.LowPass(300f * LoopBuilder.Decimation);
+                var am = new OnePole(0.8f * LoopBuilder.Decimation);
                 float target = 1f;
                 for (int i = 0; i < b.Length; i++)
                 {
-                    if (i % 2400 == 0) target = rr.Range(0.7f, 1.3f);
+                    if (i % 600 == 0) target = rr.Range(0.7f, 1.3f);
                     b[i] = bp.Step(pink[i]) * 0.4f * am.LowPass(target) + lp.Step(brown[i]) * 0.3f;
                 }
             }, channel: ch);
@@ -755,9 +775,11 @@ internal static class SoundRecipes
         {
             float u = i / (float)n;
             return freqAt(u) * (1f + vibratoDepth * MathF.Sin(2f * MathF.PI * vibratoHz * i / Dsp.Rate));
-        }, i => MathF.Pow(MathF.Sin(MathF.PI * i / n), 0.7f));
-        var h = (float[])b.Clone();
-        for (int i = 0; i < n; i++) b[i] += h[i] * h[i] * 0.15f; // a touch of the second harmonic
+        }, i =>
+        {
+            float e = MathF.Sin(MathF.PI * i / n);
+            return e * e;
+        });
         return b;
     }
 
@@ -767,10 +789,10 @@ internal static class SoundRecipes
         var loop = new LoopBuilder(12f);
         for (int ch = 0; ch < 2; ch++)
         {
-            loop.AddBed(r, (b, rr) =>
+            loop.AddLowBed(r, (b, rr) =>
             {
                 Noise.AddPink(b, rr, 0.12f);
-                var lp = Biquad.LowPass(1200f);
+                var lp = Biquad.LowPass(1200f * LoopBuilder.Decimation);
                 lp.Process(b);
             }, channel: ch);
         }
@@ -841,42 +863,47 @@ internal static class SoundRecipes
         for (int i = 0; i < twinkles; i++)
         {
             float f = notes[r.Range(0, notes.Length)];
-            float tau = r.Range(0.35f, 0.8f);
+            float tau = r.Range(0.3f, 0.7f);
             float at = r.Range(0f, loop.Seconds), pan = r.Bipolar() * 0.8f, gain = r.LogRange(0.05f, 0.25f);
             // A soft bloom rather than a strike: a slow-attack pair beating gently, a faint glassy overtone.
             float bloom = r.Range(0.005f, 0.04f);
-            loop.AddChirp(at, f, 0f, gain, tau, pan, bloom);
-            loop.AddChirp(at, f * 1.003f, 0f, gain * 0.4f, tau, pan, bloom);
-            loop.AddChirp(at, f * 2.76f, 0f, gain * 0.15f, tau * 0.25f, pan, bloom);
+            loop.AddMode(at, f, gain, tau, pan, bloom);
+            loop.AddMode(at, f * 2.76f, gain * 0.15f, tau * 0.25f, pan, bloom);
         }
-        // A high drone made only of whole cycles per loop, so it joins up on itself.
+        // A high drone made only of whole cycles per loop, so it joins up on itself; the right
+        // channel hears each tone at another phase.
         float[] drone = [2093f, 2096.5f, 3136f];
+        foreach (float f in drone)
+        {
+            double cycles = Math.Round(f * loop.Seconds);
+            double am = Math.Max(1, Math.Round(r.Range(0.1f, 0.3f) * loop.Seconds));
+            double ph = r.Range(0f, 6.28f), offset = r.Range(1f, 2.5f);
+            int len = loop.Length;
+            double w = 2 * Math.PI * cycles / len, wa = 2 * Math.PI * am / len;
+            double c = Math.Cos(w), s = Math.Sin(w), ca = Math.Cos(wa), sa = Math.Sin(wa);
+            double co = Math.Cos(offset), so = Math.Sin(offset);
+            double re = Math.Cos(ph), im = Math.Sin(ph), are = Math.Cos(ph), aim = Math.Sin(ph);
+            var left = loop.Left;
+            var right = loop.Right;
+            for (int i = 0; i < len; i++)
+            {
+                double g = 0.01 * (0.6 + 0.4 * aim);
+                left[i] += (float)(g * im);
+                right[i] += (float)(g * (im * co + re * so));
+                double nr = re * c - im * s;
+                im = re * s + im * c;
+                re = nr;
+                double na = are * ca - aim * sa;
+                aim = are * sa + aim * ca;
+                are = na;
+            }
+        }
         for (int ch = 0; ch < 2; ch++)
         {
-            var buf = ch == 0 ? loop.Left : loop.Right;
-            foreach (float f in drone)
-            {
-                double cycles = Math.Round(f * loop.Seconds);
-                double am = Math.Max(1, Math.Round(r.Range(0.1f, 0.3f) * loop.Seconds));
-                double ph = r.Range(0f, 6.28f);
-                double w = 2 * Math.PI * cycles / buf.Length, wa = 2 * Math.PI * am / buf.Length;
-                double c = Math.Cos(w), s = Math.Sin(w), ca = Math.Cos(wa), sa = Math.Sin(wa);
-                double re = Math.Cos(ph * ch), im = Math.Sin(ph * ch), are = Math.Cos(ph), aim = Math.Sin(ph);
-                for (int i = 0; i < buf.Length; i++)
-                {
-                    buf[i] += (float)(0.01 * (0.6 + 0.4 * aim) * im);
-                    double nr = re * c - im * s;
-                    im = re * s + im * c;
-                    re = nr;
-                    double na = are * ca - aim * sa;
-                    aim = are * sa + aim * ca;
-                    are = na;
-                }
-            }
-            loop.AddBed(r, (b, rr) =>
+            loop.AddLowBed(r, (b, rr) =>
             {
                 Noise.AddPink(b, rr, 0.03f);
-                var lp = Biquad.LowPass(2000f);
+                var lp = Biquad.LowPass(2000f * LoopBuilder.Decimation);
                 lp.Process(b);
             }, channel: ch);
         }
@@ -908,10 +935,10 @@ internal static class SoundRecipes
         }
         for (int ch = 0; ch < 2; ch++)
         {
-            loop.AddBed(r, (b, rr) =>
+            loop.AddLowBed(r, (b, rr) =>
             {
                 Noise.AddPink(b, rr, 0.06f);
-                var lp = Biquad.LowPass(700f);
+                var lp = Biquad.LowPass(700f * LoopBuilder.Decimation);
                 lp.Process(b);
             }, channel: ch);
         }
@@ -950,24 +977,69 @@ internal sealed class LoopBuilder
         Dsp.AddWrapped(Right, ev, frame, gain * rr);
     }
 
-    /// <summary>Adds a decaying (optionally rising) tone straight into the loop, wrapping at the end.</summary>
-    public void AddChirp(float at, float f0, float rise, float amp, float tau, float pan, float attack)
+    /// <summary>Adds a decaying sine (with a soft linear attack) straight into both channels, wrapping at the end.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void AddMode(float at, float freq, float amp, float tau, float pan, float attack)
     {
-        int n = Dsp.Frames(tau * 6.5f);
-        if (_scratch.Length < n) _scratch = new float[n];
-        var ev = _scratch.AsSpan(0, n);
-        ev.Clear();
-        if (rise == 0f)
+        if (freq <= 0f || freq >= Dsp.Rate * 0.48f) return;
+        pan = Math.Clamp(pan, -1f, 1f);
+        float gl = MathF.Cos((pan + 1f) * 0.25f * MathF.PI) * 1.4142f * amp;
+        float gr = MathF.Sin((pan + 1f) * 0.25f * MathF.PI) * 1.4142f * amp;
+        int n = Math.Min(Length, Dsp.Frames(tau * 6.5f));
+        int a = Math.Max(1, Math.Min(n, Dsp.Frames(attack)));
+        double w = 2 * Math.PI * freq / Dsp.Rate;
+        double k = Math.Exp(-1.0 / (tau * Dsp.Rate));
+        double c = Math.Cos(w) * k, s = Math.Sin(w) * k;
+        double re = 1, im = 0;
+        int idx = ((Dsp.Frames(at) % Length) + Length) % Length;
+        var left = Left;
+        var right = Right;
+        for (int i = 0; i < n; i++)
         {
-            Modal.AddMode(ev, 0, f0, amp, tau);
-            int a = Math.Min(n, Dsp.Frames(attack));
-            for (int i = 0; i < a; i++) ev[i] *= i / (float)a;
+            // Fade the last stretch out so the cut-off tail leaves no step.
+            float env = i < a ? i / (float)a : 1f;
+            if (i > n - 2048) env *= (n - i) / 2048f;
+            float v = (float)im * env;
+            left[idx] += v * gl;
+            right[idx] += v * gr;
+            if (++idx == Length) idx = 0;
+            double nr = re * c - im * s;
+            im = re * s + im * c;
+            re = nr;
         }
-        else Osc.AddChirp(ev, 0, f0, rise, amp, tau, attack);
-        AddEvent(ev, at, pan, 1f);
     }
 
-    float[] _scratch = [];
+    /// <summary>The rate divisor of low beds: they are made at a quarter of the rate and drawn out.</summary>
+    public const int Decimation = 4;
+
+    /// <summary>
+    /// Adds a bed with nothing above a few kHz, made at a quarter of the sample rate (filters in
+    /// <paramref name="make"/> scale their corner frequencies by <see cref="Decimation"/>) and
+    /// drawn out to the full rate by straight-line interpolation. Four times cheaper than a bed.
+    /// </summary>
+    public void AddLowBed(SynthRandom r, Action<float[], SynthRandom> make, int channel = -1)
+    {
+        int overlap = Dsp.Frames(Overlap);
+        int total = Length + overlap;
+        var low = new float[total / Decimation + 2];
+        make(low, r);
+        var bed = new float[total];
+        for (int i = 0; i < total; i++)
+        {
+            int k = i / Decimation;
+            float f = (i % Decimation) / (float)Decimation;
+            bed[i] = low[k] + (low[k + 1] - low[k]) * f;
+        }
+        AddFolded(Loops.Fold(bed, Length, overlap), channel);
+    }
+
+    void AddFolded(float[] folded, int channel)
+    {
+        if (channel != 1)
+            for (int i = 0; i < Length; i++) Left[i] += folded[i];
+        if (channel != 0)
+            for (int i = 0; i < Length; i++) Right[i] += folded[i];
+    }
 
     /// <summary>Adds a continuous bed rendered by <paramref name="make"/> (one channel, or both when channel is -1).</summary>
     public void AddBed(SynthRandom r, Action<float[], SynthRandom> make, int channel = -1)
@@ -975,11 +1047,7 @@ internal sealed class LoopBuilder
         int overlap = Dsp.Frames(Overlap);
         var bed = new float[Length + overlap];
         make(bed, r);
-        var folded = Loops.Fold(bed, Length, overlap);
-        if (channel != 1)
-            for (int i = 0; i < Length; i++) Left[i] += folded[i];
-        if (channel != 0)
-            for (int i = 0; i < Length; i++) Right[i] += folded[i];
+        AddFolded(Loops.Fold(bed, Length, overlap), channel);
     }
 
     /// <summary>Adds a room to the whole loop, run twice around the circle so its tail wraps too.</summary>

@@ -524,39 +524,53 @@ public sealed class Reverb
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Tail(ReadOnlySpan<float> input, int length, float size, float damp, int spread = 0)
     {
+        // The room runs at half rate (a diffuse, darkened tail needs no more) and one delay line at
+        // a time over the whole signal, which keeps each loop short and streaming.
+        int half = (length + 1) / 2;
+        var x = new float[half];
+        for (int i = 0; i < half; i++)
+        {
+            int j = 2 * i;
+            float a = j < input.Length ? input[j] : 0f;
+            float b = j + 1 < input.Length ? input[j + 1] : 0f;
+            x[i] = (a + b) * 0.03f;
+        }
         float feedback = 0.7f + 0.28f * Math.Clamp(size, 0f, 1f);
         float d = Math.Clamp(damp, 0f, 1f) * 0.4f;
-        var combs = new float[CombLengths.Length][];
-        var idx = new int[CombLengths.Length];
-        var store = new float[CombLengths.Length];
-        double scale = Dsp.Rate / 44100.0;
-        for (int c = 0; c < combs.Length; c++) combs[c] = new float[(int)((CombLengths[c] + spread) * scale)];
-        var aps = new float[AllpassLengths.Length][];
-        var aIdx = new int[AllpassLengths.Length];
-        for (int a = 0; a < aps.Length; a++) aps[a] = new float[(int)((AllpassLengths[a] + spread / 2) * scale)];
+        double scale = Dsp.Rate / 2 / 44100.0;
+        var wet = new float[half];
+        foreach (int len in CombLengths)
+        {
+            var buf = new float[Math.Max(1, (int)((len + spread) * scale))];
+            int at = 0;
+            float store = 0f;
+            for (int i = 0; i < half; i++)
+            {
+                float y = buf[at];
+                store = y * (1f - d) + store * d;
+                buf[at] = x[i] + store * feedback;
+                if (++at == buf.Length) at = 0;
+                wet[i] += y;
+            }
+        }
+        foreach (int len in AllpassLengths)
+        {
+            var buf = new float[Math.Max(1, (int)((len + spread / 2) * scale))];
+            int at = 0;
+            for (int i = 0; i < half; i++)
+            {
+                float b = buf[at];
+                float v = wet[i];
+                buf[at] = v + b * 0.5f;
+                wet[i] = b - v;
+                if (++at == buf.Length) at = 0;
+            }
+        }
         var output = new float[length];
         for (int i = 0; i < length; i++)
         {
-            float x = i < input.Length ? input[i] * 0.06f : 0f;
-            float sum = 0f;
-            for (int c = 0; c < combs.Length; c++)
-            {
-                var buf = combs[c];
-                float y = buf[idx[c]];
-                store[c] = y * (1f - d) + store[c] * d;
-                buf[idx[c]] = x + store[c] * feedback;
-                if (++idx[c] >= buf.Length) idx[c] = 0;
-                sum += y;
-            }
-            for (int a = 0; a < aps.Length; a++)
-            {
-                var buf = aps[a];
-                float b = buf[aIdx[a]];
-                buf[aIdx[a]] = sum + b * 0.5f;
-                sum = b - sum;
-                if (++aIdx[a] >= buf.Length) aIdx[a] = 0;
-            }
-            output[i] = sum;
+            int k = i >> 1;
+            output[i] = (i & 1) == 0 || k + 1 >= half ? wet[k] : 0.5f * (wet[k] + wet[k + 1]);
         }
         return output;
     }
