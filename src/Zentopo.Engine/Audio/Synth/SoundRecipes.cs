@@ -355,8 +355,8 @@ internal static class SoundRecipes
     {
         var x = Dsp.Buffer(0.18f);
         float f0 = r.LogRange(550f, 850f);
-        Dsp.AddAt(x, Bubble(r, f0, 0.03f, 2.5f, 1f), 0);
-        Dsp.AddAt(x, Bubble(r, f0 * 1.3f, 0.02f, 3f, 0.4f), Dsp.Frames(r.Range(0.04f, 0.07f)));
+        Dsp.AddAt(x, Bubble(r, f0, 0.03f, 7f, 1f), 0);
+        Dsp.AddAt(x, Bubble(r, f0 * 1.3f, 0.02f, 8f, 0.5f), Dsp.Frames(r.Range(0.04f, 0.07f)));
         return OneShot(x, 0.8f);
     }
 
@@ -486,9 +486,11 @@ internal static class SoundRecipes
         var hiss = new float[n];
         Noise.AddWhite(hiss, r, 1f);
         var hp = Biquad.HighPass(3000f);
+        var lp = Biquad.LowPass(9000f);
         hp.Process(hiss);
+        lp.Process(hiss);
         Env.Swell(hiss, 0.3f, 0.6f, 0.4f);
-        Dsp.AddAt(x, hiss, 0, 0.12f);
+        Dsp.AddAt(x, hiss, 0, 0.05f);
         Modal.Burst(x, 0, r, 0.7f, 0.03f, 80f, 1200f);
         Modal.AddMode(x, 0, 90f, 0.5f, 0.05f);
         return OneShot(x, 0.8f);
@@ -1015,7 +1017,7 @@ internal sealed class LoopBuilder
     /// <summary>
     /// Adds a bed with nothing above a few kHz, made at a quarter of the sample rate (filters in
     /// <paramref name="make"/> scale their corner frequencies by <see cref="Decimation"/>) and
-    /// drawn out to the full rate by straight-line interpolation. Four times cheaper than a bed.
+    /// drawn out to the full rate by straight-line interpolation and smoothing. Far cheaper than a full-rate bed.
     /// </summary>
     public void AddLowBed(SynthRandom r, Action<float[], SynthRandom> make, int channel = -1)
     {
@@ -1024,11 +1026,13 @@ internal sealed class LoopBuilder
         var low = new float[total / Decimation + 2];
         make(low, r);
         var bed = new float[total];
+        var smooth = Biquad.LowPass(4000f);
         for (int i = 0; i < total; i++)
         {
             int k = i / Decimation;
             float f = (i % Decimation) / (float)Decimation;
-            bed[i] = low[k] + (low[k + 1] - low[k]) * f;
+            // The straight lines leave faint images of the low band above 6 kHz; smooth them away.
+            bed[i] = smooth.Step(low[k] + (low[k + 1] - low[k]) * f);
         }
         AddFolded(Loops.Fold(bed, Length, overlap), channel);
     }
