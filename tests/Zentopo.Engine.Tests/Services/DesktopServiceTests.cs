@@ -235,3 +235,26 @@ public class HapticsTests
         none.PlayMedium();
     }
 }
+
+public class DesktopServicesTests
+{
+    [Fact]
+    public void Attach_fills_every_service_and_keeps_ones_already_set()
+    {
+        using var tmp = new TempFolder();
+        using var runner = new SceneRunner();
+        var haptics = new RecordingHaptics();
+        runner.Engine.Services.Haptics = haptics;
+        var services = DesktopServices.Attach(runner.Engine, tmp.Path, runner: new RecordingProcessRunner());
+        Assert.IsType<SettingsStore>(services.Store);
+        Assert.IsType<HttpWebRequests>(services.Web);
+        Assert.Same(haptics, services.Haptics);
+        Assert.NotNull(services.Notifications);
+        Assert.NotNull(services.Urls);
+        Assert.Equal(tmp.Path, services.DataDirectory);
+        services.Store!.SetString("k", "v");
+        runner.Step();
+        Assert.Equal("v", SettingsStore.Open(tmp.Path).GetString("k"));
+        ((IDisposable)services.Web!).Dispose();
+    }
+}

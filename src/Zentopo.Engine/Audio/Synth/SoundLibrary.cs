@@ -38,6 +38,11 @@ public sealed class SoundLibrary
     /// <summary>Every recipe, in library order.</summary>
     public static IReadOnlyList<ClipRecipe> Recipes { get; } = SoundRecipes.All();
 
+    static readonly Lazy<SoundLibrary> s_default = new(() => Build(1), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>The library every engine in this process shares, made on first use (seed 1). Clips are immutable.</summary>
+    public static SoundLibrary Default => s_default.Value;
+
     /// <summary>Makes every clip.</summary>
     public static SoundLibrary Build(int seed = 1)
     {
