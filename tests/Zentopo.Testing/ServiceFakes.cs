@@ -13,13 +13,13 @@ public sealed class RecordingProcessRunner : IProcessRunner
     public Dictionary<string, string> Installed { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Answers for Run, chosen by the first argument list that starts with the key words.</summary>
-    public Func<string, string[], ProcessResult> Answer { get; set; } = (_, _) => new ProcessResult(0, "", "");
+    public Func<string, string[], CommandResult> Answer { get; set; } = (_, _) => new CommandResult(0, "", "");
 
     public bool LaunchSucceeds { get; set; } = true;
 
     public string? FindExecutable(string name) => Installed.TryGetValue(name, out var p) ? p : null;
 
-    public ProcessResult Run(string program, IReadOnlyList<string> arguments, TimeSpan timeout)
+    public CommandResult Run(string program, IReadOnlyList<string> arguments, TimeSpan timeout)
     {
         var args = arguments.ToArray();
         Runs.Add((program, args));

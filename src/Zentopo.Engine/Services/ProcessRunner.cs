@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Zentopo.Engine.Services;
 
 /// <summary>What a finished command returned.</summary>
-public sealed record ProcessResult(int ExitCode, string Output, string Error)
+public sealed record CommandResult(int ExitCode, string Output, string Error)
 {
     public bool Succeeded => ExitCode == 0;
 }
@@ -18,7 +18,7 @@ public interface IProcessRunner
     string? FindExecutable(string name);
 
     /// <summary>Runs a program to its end (killed after <paramref name="timeout"/>); exit code -1 when it could not start or ran over.</summary>
-    ProcessResult Run(string program, IReadOnlyList<string> arguments, TimeSpan timeout);
+    CommandResult Run(string program, IReadOnlyList<string> arguments, TimeSpan timeout);
 
     /// <summary>Starts a program and leaves it running. False when it could not be started.</summary>
     bool Launch(string program, IReadOnlyList<string> arguments);
@@ -62,12 +62,12 @@ public sealed class SystemProcessRunner : IProcessRunner
         return psi;
     }
 
-    public ProcessResult Run(string program, IReadOnlyList<string> arguments, TimeSpan timeout)
+    public CommandResult Run(string program, IReadOnlyList<string> arguments, TimeSpan timeout)
     {
         try
         {
             using var p = Process.Start(Info(program, arguments, true));
-            if (p is null) return new ProcessResult(-1, "", "could not start " + program);
+            if (p is null) return new CommandResult(-1, "", "could not start " + program);
             var output = p.StandardOutput.ReadToEndAsync();
             var error = p.StandardError.ReadToEndAsync();
             if (!p.WaitForExit((int)Math.Clamp(timeout.TotalMilliseconds, 1, int.MaxValue)))
@@ -79,14 +79,14 @@ public sealed class SystemProcessRunner : IProcessRunner
                 catch (InvalidOperationException)
                 {
                 }
-                return new ProcessResult(-1, "", program + " did not finish in time");
+                return new CommandResult(-1, "", program + " did not finish in time");
             }
             p.WaitForExit();
-            return new ProcessResult(p.ExitCode, output.Result, error.Result);
+            return new CommandResult(p.ExitCode, output.Result, error.Result);
         }
         catch (System.ComponentModel.Win32Exception e)
         {
-            return new ProcessResult(-1, "", e.Message);
+            return new CommandResult(-1, "", e.Message);
         }
     }
 

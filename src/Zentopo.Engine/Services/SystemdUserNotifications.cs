@@ -137,7 +137,7 @@ public sealed partial class SystemdUserNotifications : ILocalNotifications
         if (systemctl is not null) Systemctl(systemctl, "daemon-reload");
     }
 
-    ProcessResult Systemctl(string systemctl, params string[] args) => _runner.Run(systemctl, ["--user", .. args], CommandTimeout);
+    CommandResult Systemctl(string systemctl, params string[] args) => _runner.Run(systemctl, ["--user", .. args], CommandTimeout);
 
     static void WriteFile(string path, string text)
     {

@@ -12,7 +12,7 @@ public class UrlOpenerTests
         var runner = new RecordingProcessRunner();
         runner.Installed["xdg-open"] = "/usr/bin/xdg-open";
         runner.Installed["xdg-mime"] = "/usr/bin/xdg-mime";
-        runner.Answer = (_, args) => new ProcessResult(0, marketHandler && args.Contains("x-scheme-handler/market") ? "store.desktop\n" : "", "");
+        runner.Answer = (_, args) => new CommandResult(0, marketHandler && args.Contains("x-scheme-handler/market") ? "store.desktop\n" : "", "");
         var log = new EngineLog();
         var sink = new MemoryLogSink();
         log.AddSink(sink);
@@ -179,7 +179,7 @@ public class NotificationTests
     {
         using var tmp = new TempFolder();
         var (n, runner, log, dir) = Make(tmp);
-        runner.Answer = (_, args) => new ProcessResult(args.Contains("show-environment") ? 1 : 0, "", "Failed to connect to bus");
+        runner.Answer = (_, args) => new CommandResult(args.Contains("show-environment") ? 1 : 0, "", "Failed to connect to bus");
         ScheduleDaily(n, Daily);
         Assert.False(Directory.Exists(dir));
         Assert.Single(log.Snapshot());
