@@ -22,6 +22,7 @@ public sealed class SettingsStore : IKeyValueStore
     readonly object _gate = new();
     byte[]? _onDisk;   // the bytes the main file holds (what we last wrote or loaded)
     bool _dirty;
+    bool _failing;
 
     SettingsStore(string directory, EngineLog? log)
     {
@@ -136,12 +137,16 @@ public sealed class SettingsStore : IKeyValueStore
             if (previous is not null) WriteAtomically(BackupPath, previous);
             WriteAtomically(FilePath, bytes);
             lock (_gate) _onDisk = bytes;
+            if (_failing) _log?.Log($"Settings saved to {FilePath} again.");
+            _failing = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             lock (_gate) _dirty = true;
-            _log?.LogWarning($"Settings could not be saved to {FilePath}: {e.Message}");
+            // One line when saving starts to fail, not one every frame while it keeps failing.
+            if (!_failing) _log?.LogWarning($"Settings could not be saved to {FilePath}: {e.Message}. They are kept in memory and saving is retried.");
+            _failing = true;
             return false;
         }
     }

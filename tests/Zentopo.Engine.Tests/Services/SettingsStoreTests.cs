@@ -235,3 +235,25 @@ public class SettingsStoreTests
         }
     }
 }
+
+public class SettingsStoreFailureTests
+{
+    [Fact]
+    public void A_folder_that_cannot_be_written_keeps_values_in_memory_warns_once_and_recovers()
+    {
+        using var dir = new TempFolder();
+        string blocked = Path.Combine(dir.Path, "blocked");
+        File.WriteAllText(blocked, "a file where the folder should be");
+        using var runner = new SceneRunner();
+        var store = SettingsStore.Attach(runner.Engine, Path.Combine(blocked, "zentopo"));
+        store.SetString("k", "v");
+        runner.Step(5);
+        Assert.Single(runner.Log.Messages(LogLevel.Warning));
+        Assert.Equal("v", store.GetString("k"));
+        Assert.True(store.IsDirty);
+        File.Delete(blocked);
+        runner.Step();
+        Assert.False(store.IsDirty);
+        Assert.Equal("v", SettingsStore.Open(Path.Combine(blocked, "zentopo")).GetString("k"));
+    }
+}
