@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Zentopo.Engine;
+using Zentopo.Engine.Services;
 using Zentopo.Game;
 using Zentopo.Game.Sandbox;
 using Zentopo.Platform.Raylib;
@@ -124,6 +125,7 @@ public static class DesktopHost
             engine.Services.StateDirectory = dataDir;
             engine.Services.ConfigDirectory = DataDirectory.ResolveConfig(Environment.GetEnvironmentVariable);
             engine.Log.Log($"{VersionText} starting; data in {dataDir}; seed {seed}{(o.NoAudio ? "; audio off" : "")}");
+            DesktopServices.Attach(engine, dataDir);
 
             RaylibWindow window;
             try
@@ -141,6 +143,8 @@ public static class DesktopHost
                 // Only now: a failed start says one line on stderr, the details stay in the log file.
                 engine.Log.AddSink(new TextWriterLogSink(stderr));
                 DefaultRenderPasses.AddTo(window.Renderer);
+                // After the window: the device is opened on the window's thread, before the first frame.
+                RaylibAudioDevice.TryStart(engine, enabled: !o.NoAudio);
                 GameScenes.RegisterAll(engine.SceneManager);
                 var start = StartScene(engine.SceneManager, o.Scene)!;
                 window.BeginFrame(engine);
