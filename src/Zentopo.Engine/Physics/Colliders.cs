@@ -20,6 +20,9 @@ public abstract class Collider : Component
     internal bool _dirty = true;
     internal Vector3 _builtScale;
     internal int _triggerIndex = -1;
+    internal int _layer;
+    internal bool _pending;
+    internal GameObject? _go;
 
     /// <summary>Trigger colliders report overlaps and never push anything.</summary>
     public bool isTrigger
@@ -54,7 +57,14 @@ public abstract class Collider : Component
     internal PhysicMaterial EffectiveMaterial => _material is { } m && !m.IsDestroyed ? m : PhysicMaterial.Default;
 
     /// <summary>The rigid body this collider is part of, or null for a static collider.</summary>
-    public Rigidbody? attachedRigidbody => _body?.rigidbody;
+    public Rigidbody? attachedRigidbody
+    {
+        get
+        {
+            if (_pending) _world?.FlushPending();
+            return _body?.rigidbody;
+        }
+    }
 
     /// <summary>World-space bounds of the collider as the physics sees it now.</summary>
     public Bounds bounds

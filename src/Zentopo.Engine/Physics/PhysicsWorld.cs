@@ -28,8 +28,9 @@ internal sealed class PhysicsBody
     public Vector3 syncedPosition;
     public Quaternion syncedRotation;
 
-    // Velocities before the step, for the relative velocity of new contacts.
+    // Velocities before the step (valid when preStamp is the world's), for the relative velocity of new contacts.
     public Vector3 preVelocity, preAngularVelocity;
+    public int preStamp;
 
     // A kinematic body moved for a query between steps: where the step starts from.
     public bool queryMoved;
@@ -64,8 +65,9 @@ internal sealed class PhysicsBody
         if (!body.IsActive) body.SetActivationState(true);
     }
 
-    public Vector3 PreVelocityAt(Vector3 point) =>
-        preVelocity + Vector3.Cross(preAngularVelocity, point - PhysicsConvert.ToVector3(body.Position));
+    public Vector3 PreVelocityAt(Vector3 point, int stamp) => stamp != preStamp
+        ? Vector3.Zero
+        : preVelocity + Vector3.Cross(preAngularVelocity, point - PhysicsConvert.ToVector3(body.Position));
 }
 
 /// <summary>
@@ -80,6 +82,15 @@ public sealed class PhysicsWorld : EngineSystem
     World? _world;
     readonly List<PhysicsBody> _bodies = new();
     readonly List<Collider> _triggers = new();
+    readonly List<Collider> _pendingColliders = new();
+    readonly List<PhysicsBody> _kinematic = new();
+    readonly List<MeshCollider> _meshColliders = new();
+    readonly List<Rigidbody> _work = new();
+    long _seenTransformChanges = -1;
+    bool _collidersDirty = true;
+    bool _wantsRelativeVelocity;
+    float _dampingDt;
+    int _preStamp;
     readonly uint[] _layerCollisions = new uint[32];
     readonly LayerFilter _filter;
     readonly Action<Arbiter> _onBeginCollide;
@@ -87,6 +98,7 @@ public sealed class PhysicsWorld : EngineSystem
     long _nextColliderId;
     bool _messagesDirty = true;
     bool _inStep;
+    bool _layersEdited;
 
     // Pair tracking for enter/stay/exit.
     readonly Dictionary<PairKey, PairState> _collisionPairs = new();
@@ -126,10 +138,24 @@ public sealed class PhysicsWorld : EngineSystem
     public override int Order => 100;
 
     /// <summary>Bodies this world holds (rigid bodies and static colliders); zero once a scene is gone.</summary>
-    public int BodyCount => _bodies.Count;
+    public int BodyCount
+    {
+        get
+        {
+            FlushPending();
+            return _bodies.Count;
+        }
+    }
 
     /// <summary>Bodies in the physics library itself (should equal <see cref="BodyCount"/>).</summary>
-    public int LibraryBodyCount => _world is null ? 0 : _world.RigidBodies.Count - 1;
+    public int LibraryBodyCount
+    {
+        get
+        {
+            FlushPending();
+            return _world is null ? 0 : _world.RigidBodies.Count - 1;
+        }
+    }
 
     /// <summary>Trigger and collision pairs currently tracked.</summary>
     public int TrackedPairCount => _collisionPairs.Count + _triggerPairs.Count;
@@ -158,7 +184,6 @@ public sealed class PhysicsWorld : EngineSystem
             _world = new World
             {
                 Gravity = PhysicsConvert.ToJ(_gravity),
-                BroadPhaseFilter = _filter,
                 SolveMode = SolveMode.Deterministic,
             };
             return _world;
@@ -174,6 +199,7 @@ public sealed class PhysicsWorld : EngineSystem
             Engine.Log.LogWarning($"IgnoreLayerCollision: layers are 0-31, not {layer1} and {layer2}.");
             return;
         }
+        _layersEdited = true;
         if (ignore)
         {
             _layerCollisions[layer1] &= ~(1u << layer2);
@@ -205,26 +231,58 @@ public sealed class PhysicsWorld : EngineSystem
             var ca = pa.ColliderOf(a);
             var cb = pb.ColliderOf(b);
             if (ca is null || cb is null || ca.isTrigger || cb.isTrigger) return false;
-            return owner.LayersCollide(ca.gameObject.layer, cb.gameObject.layer);
+            return owner.LayersCollide(ca._layer, cb._layer);
         }
     }
 
     // ------------------------------------------------------------------ registration
 
+    /// <summary>
+    /// A collider that woke up waits until the physics is next used, so that a rigid body added
+    /// right after it (AddComponent of a collider, then of a body) takes it at once instead of a
+    /// static body being made and thrown away.
+    /// </summary>
     internal void AddCollider(Collider c)
     {
         c._world = this;
-        if (c._body is not null) return;
+        if (c._body is not null || c._pending) return;
         if (c._id == 0) c._id = ++_nextColliderId;
+        c._pending = true;
+        _pendingColliders.Add(c);
+        _messagesDirty = true;
+    }
+
+    internal void FlushPending()
+    {
+        if (_pendingColliders.Count == 0) return;
+        for (int i = 0; i < _pendingColliders.Count; i++)
+        {
+            var c = _pendingColliders[i];
+            if (!c._pending) continue;
+            c._pending = false;
+            if (c.IsDestroyed || !c.isActiveAndEnabled || c._body is not null) continue;
+            AttachNew(c);
+        }
+        _pendingColliders.Clear();
+    }
+
+    void AttachNew(Collider c)
+    {
         var rb = FindRigidbody(c.transform);
         var pb = rb?._body ?? CreateStaticBody(c.transform);
         Attach(c, pb);
+        if (!pb.IsStatic) UpdateMass(pb);
         if (c.isTrigger && c._triggerIndex < 0) AddTrigger(c);
         _messagesDirty = true;
     }
 
     internal void RemoveCollider(Collider c)
     {
+        if (c._pending)
+        {
+            c._pending = false;
+            _pendingColliders.Remove(c);
+        }
         RemoveTrigger(c);
         var pb = c._body;
         if (pb is null) return;
@@ -244,7 +302,6 @@ public sealed class PhysicsWorld : EngineSystem
         jb.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         jb.Position = PhysicsConvert.ToJ(t.position);
         jb.Orientation = PhysicsConvert.ToJ(t.rotation);
-        jb.Damping = (0f, 0f);
         jb.AffectedByGravity = rb.useGravity;
         jb.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
         jb.BeginCollide += _onBeginCollide;
@@ -252,7 +309,10 @@ public sealed class PhysicsWorld : EngineSystem
         pb.syncedRotation = t.rotation;
         rb._body = pb;
         _bodies.Add(pb);
+        if (rb.isKinematic) _kinematic.Add(pb);
         ApplyConstraints(rb);
+        ApplyDamping(rb);
+        if (rb._hasPendingForces || rb._movePosition is not null || rb._moveRotation is not null) QueueWork(rb);
 
         // Colliders below this body that were static, or part of a body further up, join it.
         foreach (var c in rb.gameObject.GetComponentsInChildren<Collider>())
@@ -280,6 +340,7 @@ public sealed class PhysicsWorld : EngineSystem
         var pb = rb._body;
         if (pb is null) return;
         rb._body = null;
+        _kinematic.Remove(pb);
         var moving = pb.colliders.ToArray();
         foreach (var c in moving) Detach(c);
         RemoveBody(pb);
@@ -329,8 +390,11 @@ public sealed class PhysicsWorld : EngineSystem
 
     void Attach(Collider c, PhysicsBody pb)
     {
+        c._go = c.gameObject;
+        c._layer = c._go.layer;
         c._body = pb;
         pb.colliders.Add(c);
+        if (c is MeshCollider mc && !_meshColliders.Contains(mc)) _meshColliders.Add(mc);
         BuildShapes(c);
         ApplyMaterial(pb);
     }
@@ -341,6 +405,7 @@ public sealed class PhysicsWorld : EngineSystem
         if (pb is null) return;
         RemoveShapes(c);
         pb.colliders.Remove(c);
+        if (c is MeshCollider mc) _meshColliders.Remove(mc);
         c._body = null;
     }
 
@@ -447,6 +512,8 @@ public sealed class PhysicsWorld : EngineSystem
     {
         if (rb._body is not { } pb) return;
         pb.body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        _kinematic.Remove(pb);
+        if (rb.isKinematic) _kinematic.Add(pb);
         if (rb.isKinematic)
         {
             pb.body.Velocity = JVector.Zero;
@@ -498,6 +565,7 @@ public sealed class PhysicsWorld : EngineSystem
 
     internal void MarkColliderDirty(Collider c)
     {
+        _collidersDirty = true;
         if (c._body is not null && !_inStep && c.IsAttached) c._body.Wake();
     }
 
@@ -515,12 +583,33 @@ public sealed class PhysicsWorld : EngineSystem
 
     // ------------------------------------------------------------------ syncing transforms
 
+    /// <summary>A transform's world pose; for a root object straight from its local values (no matrix).</summary>
+    static void ReadPose(Transform t, out Vector3 position, out Quaternion rotation)
+    {
+        if (t.parent is null)
+        {
+            position = t.localPosition;
+            rotation = t.localRotation;
+        }
+        else
+        {
+            position = t.position;
+            rotation = t.rotation;
+        }
+    }
+
     void RebuildDirty(PhysicsBody pb)
     {
         bool changed = false;
-        foreach (var c in pb.colliders)
+        var list = pb.colliders;
+        for (int i = 0; i < list.Count; i++)
         {
-            bool rebuild = c._dirty || c.transform.lossyScale != c._builtScale || (c is MeshCollider mc && mc.MeshChanged);
+            var c = list[i];
+            var go = c._go!;
+            var ct = go.transform;
+            c._layer = go.layer;
+            var scale = ct.parent is null ? ct.localScale : ct.lossyScale;
+            bool rebuild = c._dirty || scale != c._builtScale || (c is MeshCollider mc && mc.MeshChanged);
             if (!rebuild) continue;
             BuildShapes(c);
             changed = true;
@@ -533,17 +622,19 @@ public sealed class PhysicsWorld : EngineSystem
 
     /// <summary>
     /// Brings every body in line with its transform as scripts left it, so queries see this frame's
-    /// positions. Called by every query; cheap when nothing moved.
+    /// positions. Called by every query; costs nothing when no transform changed since the last sync.
     /// </summary>
     public void SyncTransforms()
     {
-        if (_world is null) return;
-        foreach (var pb in _bodies)
+        FlushPending();
+        if (_world is null || !NeedsScan()) return;
+        _collidersDirty = false;
+        var bodies = _bodies;
+        for (int i = 0; i < bodies.Count; i++)
         {
+            var pb = bodies[i];
             RebuildDirty(pb);
-            var t = pb.follow;
-            var p = t.position;
-            var r = t.rotation;
+            ReadPose(pb.follow, out var p, out var r);
             if (p == pb.syncedPosition && r == pb.syncedRotation) continue;
             if (pb.rigidbody is { isKinematic: true })
             {
@@ -564,6 +655,16 @@ public sealed class PhysicsWorld : EngineSystem
             pb.syncedPosition = p;
             pb.syncedRotation = r;
         }
+        _seenTransformChanges = Engine.TransformChanges;
+    }
+
+    /// <summary>Whether anything a body follows may have changed since the last sync.</summary>
+    bool NeedsScan()
+    {
+        if (_collidersDirty || Engine.TransformChanges != _seenTransformChanges) return true;
+        foreach (var mc in _meshColliders)
+            if (mc.MeshChanged) return true;
+        return false;
     }
 
     /// <summary>Moves one body to its transform now (after a script set Rigidbody.position).</summary>
@@ -590,76 +691,101 @@ public sealed class PhysicsWorld : EngineSystem
         }
     }
 
+    /// <summary>Queues a rigid body whose forces or moves wait for the next step.</summary>
+    internal void QueueWork(Rigidbody rb)
+    {
+        if (rb._queued || rb._body is null) return;
+        rb._queued = true;
+        _work.Add(rb);
+    }
+
+    internal void ApplyDamping(Rigidbody rb)
+    {
+        if (rb._body is not { } pb) return;
+        float dt = _dampingDt > 0f ? _dampingDt : Engine.Time.fixedDeltaTime;
+        // Drag as velocity x (1 - drag x step) each step, which is what the library's damping does.
+        pb.body.Damping = (Mathf.Clamp01(rb.drag * dt), Mathf.Clamp01(rb.angularDrag * dt));
+    }
+
     void PrepareStep(float dt)
     {
-        foreach (var pb in _bodies)
+        if (dt != _dampingDt)
         {
-            RebuildDirty(pb);
-            var rb = pb.rigidbody;
+            _dampingDt = dt;
+            foreach (var b in _bodies)
+                if (b.rigidbody is { } r) ApplyDamping(r);
+        }
+
+        // Moves and forces asked for since the last step.
+        for (int i = 0; i < _work.Count; i++)
+        {
+            var rb = _work[i];
+            rb._queued = false;
+            if (rb._body is not { } pb || rb.isKinematic) continue;
             var t = pb.follow;
-            if (rb is null)
-            {
-                var p = t.position;
-                var r = t.rotation;
-                if (p != pb.syncedPosition || r != pb.syncedRotation)
-                {
-                    pb.body.Position = PhysicsConvert.ToJ(p);
-                    pb.body.Orientation = PhysicsConvert.ToJ(r);
-                    pb.syncedPosition = p;
-                    pb.syncedRotation = r;
-                }
-                continue;
-            }
-
-            if (rb.isKinematic)
-            {
-                PrepareKinematic(pb, rb, dt);
-                continue;
-            }
-
             if (rb._movePosition is { } mp) t.position = mp;
             if (rb._moveRotation is { } mr) t.rotation = mr;
             rb._movePosition = null;
             rb._moveRotation = null;
-            {
-                var p = t.position;
-                var r = t.rotation;
-                if (p != pb.syncedPosition || r != pb.syncedRotation)
-                {
-                    pb.body.Position = PhysicsConvert.ToJ(p);
-                    pb.body.Orientation = PhysicsConvert.ToJ(r);
-                    pb.syncedPosition = p;
-                    pb.syncedRotation = r;
-                }
-            }
-
-            ref var d = ref pb.body.Data;
-            if (rb._hasPendingForces)
-            {
-                float invMass = 1f / rb.mass;
-                var dv = rb._velocityChange + rb._acceleration * dt + (rb._impulse + rb._force * dt) * invMass;
-                var angularImpulse = PhysicsConvert.ToJ(rb._angularImpulse + rb._torque * dt);
-                var dw = rb._angularVelocityChange + rb._angularAcceleration * dt +
-                         PhysicsConvert.ToVector3(JVector.Transform(angularImpulse, d.InverseInertiaWorld));
-                rb.ClearPendingForces();
-                if (dv.IsFinite() && dw.IsFinite() && (dv != Vector3.Zero || dw != Vector3.Zero))
-                {
-                    pb.Wake();
-                    d.Velocity += PhysicsConvert.ToJ(dv);
-                    d.AngularVelocity += PhysicsConvert.ToJ(dw);
-                }
-            }
-            if (d.IsActive || pb.body.IsActive)
-            {
-                if (rb.drag > 0f) d.Velocity *= Mathf.Clamp01(1f - rb.drag * dt);
-                if (rb.angularDrag > 0f) d.AngularVelocity *= Mathf.Clamp01(1f - rb.angularDrag * dt);
-                float maxW = rb.maxAngularVelocity;
-                float w2 = d.AngularVelocity.LengthSquared();
-                if (w2 > maxW * maxW) d.AngularVelocity *= maxW / MathF.Sqrt(w2);
-            }
-            pb.preVelocity = PhysicsConvert.ToVector3(d.Velocity);
-            pb.preAngularVelocity = PhysicsConvert.ToVector3(d.AngularVelocity);
+            if (rb._hasPendingForces) ApplyForces(pb, rb, dt);
         }
+        _work.Clear();
+
+        // Bodies whose transforms scripts moved, and shapes whose settings or scale changed.
+        if (NeedsScan())
+        {
+            _collidersDirty = false;
+            var bodies = _bodies;
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                var pb = bodies[i];
+                RebuildDirty(pb);
+                if (pb.rigidbody is { isKinematic: true }) continue;
+                ReadPose(pb.follow, out var p, out var r);
+                if (p == pb.syncedPosition && r == pb.syncedRotation) continue;
+                pb.body.Position = PhysicsConvert.ToJ(p);
+                pb.body.Orientation = PhysicsConvert.ToJ(r);
+                pb.syncedPosition = p;
+                pb.syncedRotation = r;
+            }
+        }
+
+        foreach (var pb in _kinematic) PrepareKinematic(pb, pb.rigidbody!, dt);
+
+        // Velocities before the step, for the relative velocity of contacts that begin in it.
+        if (_wantsRelativeVelocity)
+        {
+            _preStamp++;
+            foreach (var jb in _world!.RigidBodies.Active)
+            {
+                if (jb.Tag is not PhysicsBody pb) continue;
+                pb.preStamp = _preStamp;
+                pb.preVelocity = PhysicsConvert.ToVector3(jb.Velocity);
+                pb.preAngularVelocity = PhysicsConvert.ToVector3(jb.AngularVelocity);
+            }
+        }
+    }
+
+    void ApplyForces(PhysicsBody pb, Rigidbody rb, float dt)
+    {
+        ref var d = ref pb.body.Data;
+        float invMass = 1f / rb.mass;
+        var dv = rb._velocityChange + rb._acceleration * dt + (rb._impulse + rb._force * dt) * invMass;
+        var angularImpulse = PhysicsConvert.ToJ(rb._angularImpulse + rb._torque * dt);
+        var dw = rb._angularVelocityChange + rb._angularAcceleration * dt +
+                 PhysicsConvert.ToVector3(JVector.Transform(angularImpulse, d.InverseInertiaWorld));
+        rb.ClearPendingForces();
+        if (!dv.IsFinite() || !dw.IsFinite() || (dv == Vector3.Zero && dw == Vector3.Zero)) return;
+        pb.Wake();
+        d.Velocity += PhysicsConvert.ToJ(dv);
+        d.AngularVelocity += PhysicsConvert.ToJ(dw);
+        ClampSpin(ref d, rb.maxAngularVelocity);
+    }
+
+    static void ClampSpin(ref RigidBodyData d, float maxW)
+    {
+        float w2 = d.AngularVelocity.LengthSquared();
+        if (w2 > maxW * maxW) d.AngularVelocity *= maxW / MathF.Sqrt(w2);
     }
 
     void PrepareKinematic(PhysicsBody pb, Rigidbody rb, float dt)
@@ -669,6 +795,7 @@ public sealed class PhysicsWorld : EngineSystem
             PlaceDirect(pb, pb.stepFromPosition, pb.stepFromOrientation);
             pb.queryMoved = false;
         }
+        RebuildDirty(pb);
         var t = pb.follow;
         var targetP = rb._movePosition ?? t.position;
         var targetR = rb._moveRotation ?? t.rotation;
@@ -686,45 +813,45 @@ public sealed class PhysicsWorld : EngineSystem
         ref var d = ref pb.body.Data;
         d.Velocity = PhysicsConvert.ToJ(v);
         d.AngularVelocity = PhysicsConvert.ToJ(w);
-        pb.preVelocity = v;
-        pb.preAngularVelocity = w;
     }
 
     void FinishStep()
     {
-        foreach (var pb in _bodies)
+        // Only bodies the library kept awake moved; sleeping ones cost nothing here.
+        foreach (var jb in _world!.RigidBodies.Active)
         {
-            var rb = pb.rigidbody;
-            if (rb is null) continue;
-            var t = pb.follow;
-            if (rb.isKinematic)
-            {
-                if (rb._movePosition is { } mp) t.position = mp;
-                if (rb._moveRotation is { } mr) t.rotation = mr;
-                rb._movePosition = null;
-                rb._moveRotation = null;
-                pb.syncedPosition = t.position;
-                pb.syncedRotation = t.rotation;
-                continue;
-            }
-            if (!pb.body.IsActive) continue;
-            var p = PhysicsConvert.ToVector3(pb.body.Position);
-            var q = PhysicsConvert.ToQuaternion(pb.body.Orientation);
-            var v = pb.body.Velocity;
-            var w = pb.body.AngularVelocity;
+            if (jb.Tag is not PhysicsBody pb || pb.rigidbody is not { isKinematic: false } rb) continue;
+            ref var d = ref jb.Data;
+            var p = PhysicsConvert.ToVector3(d.Position);
+            var q = PhysicsConvert.ToQuaternion(d.Orientation);
+            var v = d.Velocity;
+            var w = d.AngularVelocity;
             if (!p.IsFinite() || !float.IsFinite(q.X + q.Y + q.Z + q.W) || !float.IsFinite(v.X + v.Y + v.Z + w.X + w.Y + w.Z))
             {
                 Engine.Log.LogWarning($"Rigidbody on '{rb.name}' left the world (not a finite pose); it is put back at rest.");
-                pb.body.Velocity = JVector.Zero;
-                pb.body.AngularVelocity = JVector.Zero;
-                pb.body.Position = PhysicsConvert.ToJ(pb.syncedPosition);
-                pb.body.Orientation = PhysicsConvert.ToJ(pb.syncedRotation);
+                jb.Velocity = JVector.Zero;
+                jb.AngularVelocity = JVector.Zero;
+                jb.Position = PhysicsConvert.ToJ(pb.syncedPosition);
+                jb.Orientation = PhysicsConvert.ToJ(pb.syncedRotation);
                 continue;
             }
+            ClampSpin(ref d, rb.maxAngularVelocity);
+            var t = pb.follow;
             t.SetPositionAndRotation(p, q);
-            pb.syncedPosition = t.position;
-            pb.syncedRotation = t.rotation;
+            ReadPose(t, out pb.syncedPosition, out pb.syncedRotation);
         }
+        foreach (var pb in _kinematic)
+        {
+            var rb = pb.rigidbody!;
+            var t = pb.follow;
+            if (rb._movePosition is { } mp) t.position = mp;
+            if (rb._moveRotation is { } mr) t.rotation = mr;
+            rb._movePosition = null;
+            rb._moveRotation = null;
+            ReadPose(t, out pb.syncedPosition, out pb.syncedRotation);
+        }
+        // Our own write-back is no reason to scan again.
+        if (!_collidersDirty) _seenTransformChanges = Engine.TransformChanges;
     }
 
     // ------------------------------------------------------------------ stepping
@@ -738,6 +865,7 @@ public sealed class PhysicsWorld : EngineSystem
     public void Step(float dt)
     {
         if (!(dt > 0f) || !float.IsFinite(dt)) return;
+        FlushPending();
         if (_world is null && _collisionPairs.Count == 0 && _triggerPairs.Count == 0) return;
         if (_inStep)
         {
@@ -747,6 +875,9 @@ public sealed class PhysicsWorld : EngineSystem
         if (_world is not null)
         {
             PrepareStep(dt);
+            // The filter costs a call per touching pair; without triggers or ignored layers it has nothing to do.
+            var filter = _triggers.Count > 0 || _layersEdited ? _filter : null;
+            if (!ReferenceEquals(_world.BroadPhaseFilter, filter)) _world.BroadPhaseFilter = filter;
             _world.Step(dt, false);
             FinishStep();
         }
@@ -778,6 +909,7 @@ public sealed class PhysicsWorld : EngineSystem
     void RefreshMessages()
     {
         _messagesDirty = false;
+        bool any = false;
         foreach (var pb in _bodies)
         {
             var m = PhysicsMessages.None;
@@ -785,7 +917,9 @@ public sealed class PhysicsWorld : EngineSystem
             foreach (var c in pb.colliders)
                 if (c.IsAttached) m |= PhysicsMessageCache.OfObject(c.gameObject);
             pb.messages = m;
+            if ((m & PhysicsMessages.Collision) != 0) any = true;
         }
+        _wantsRelativeVelocity = any;
     }
 
     // ------------------------------------------------------------------ collisions and triggers
@@ -872,7 +1006,7 @@ public sealed class PhysicsWorld : EngineSystem
                 // Relative velocity as they met, from the velocities before the step.
                 ref ContactData cd0 = ref f.arbiter.Handle.Data;
                 var point = PhysicsConvert.ToVector3(f.arbiter.Body1.Position + cd0.Contact0.RelativePosition1);
-                st.relativeVelocity = f.b2.PreVelocityAt(point) - f.b1.PreVelocityAt(point);
+                st.relativeVelocity = f.b2.PreVelocityAt(point, _preStamp) - f.b1.PreVelocityAt(point, _preStamp);
             }
             if (!want1 && !want2) continue;
             BuildContacts(f.arbiter, f.c1, f.c2, out var contacts1, out var contacts2, out var impulse);
@@ -1052,6 +1186,14 @@ public sealed class PhysicsWorld : EngineSystem
         return false;
     }
 
+    /// <summary>Colliders that just woke up join first, so a query right after creating them sees them.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(_world))]
+    bool HasWorld()
+    {
+        FlushPending();
+        return _world is not null;
+    }
+
     bool ResolveTriggers(QueryTriggerInteraction q) => q switch
     {
         QueryTriggerInteraction.Ignore => false,
@@ -1075,7 +1217,7 @@ public sealed class PhysicsWorld : EngineSystem
     {
         hit = default;
         hit.triangleIndex = -1;
-        if (!CheckRay(origin, direction, maxDistance, out var dir) || _world is null) return false;
+        if (!CheckRay(origin, direction, maxDistance, out var dir) || !HasWorld()) return false;
         SyncTransforms();
         _queryMask = layerMask;
         _queryTriggers = ResolveTriggers(triggers);
@@ -1093,7 +1235,7 @@ public sealed class PhysicsWorld : EngineSystem
     {
         hit = default;
         hit.triangleIndex = -1;
-        if (!CheckRay(ray.origin, ray.direction, maxDistance, out var dir) || _world is null) return false;
+        if (!CheckRay(ray.origin, ray.direction, maxDistance, out var dir) || !HasWorld()) return false;
         SyncTransforms();
         _queryMask = -1;
         _queryTriggers = true;
@@ -1115,7 +1257,7 @@ public sealed class PhysicsWorld : EngineSystem
     public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
-        if (!CheckRay(origin, direction, maxDistance, out var dir) || _world is null) return [];
+        if (!CheckRay(origin, direction, maxDistance, out var dir) || !HasWorld()) return [];
         SyncTransforms();
         _queryMask = layerMask;
         _queryTriggers = ResolveTriggers(triggers);
@@ -1168,7 +1310,7 @@ public sealed class PhysicsWorld : EngineSystem
 
     public Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = Physics.AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
-        if (!position.IsFinite() || !float.IsFinite(radius) || radius < 0f || _world is null) return [];
+        if (!position.IsFinite() || !float.IsFinite(radius) || radius < 0f || !HasWorld()) return [];
         var support = new SphereSupport(MathF.Max(radius, 1e-6f));
         var r = new JVector(radius);
         var p = PhysicsConvert.ToJ(position);
@@ -1177,7 +1319,7 @@ public sealed class PhysicsWorld : EngineSystem
 
     public Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask = Physics.AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
-        if (!center.IsFinite() || !halfExtents.IsFinite() || _world is null) return [];
+        if (!center.IsFinite() || !halfExtents.IsFinite() || !HasWorld()) return [];
         var half = Vector3.Abs(halfExtents);
         if (!float.IsFinite(orientation.X + orientation.Y + orientation.Z + orientation.W) || orientation.LengthSquared() < 1e-12f) orientation = Quaternion.Identity;
         orientation = Quaternion.Normalize(orientation);

@@ -27,6 +27,7 @@ public sealed class Rigidbody : Component
     internal Vector3 _force, _impulse, _acceleration, _velocityChange;
     internal Vector3 _torque, _angularImpulse, _angularAcceleration, _angularVelocityChange;
     internal bool _hasPendingForces;
+    internal bool _queued;
 
     // A move asked for with MovePosition/MoveRotation, reached over the next step.
     internal Vector3? _movePosition;
@@ -54,13 +55,21 @@ public sealed class Rigidbody : Component
     public float drag
     {
         get => _drag;
-        set => _drag = float.IsFinite(value) ? MathF.Max(0f, value) : _drag;
+        set
+        {
+            _drag = float.IsFinite(value) ? MathF.Max(0f, value) : _drag;
+            _world?.ApplyDamping(this);
+        }
     }
 
     public float angularDrag
     {
         get => _angularDrag;
-        set => _angularDrag = float.IsFinite(value) ? MathF.Max(0f, value) : _angularDrag;
+        set
+        {
+            _angularDrag = float.IsFinite(value) ? MathF.Max(0f, value) : _angularDrag;
+            _world?.ApplyDamping(this);
+        }
     }
 
     public bool useGravity
@@ -190,12 +199,14 @@ public sealed class Rigidbody : Component
     {
         if (!target.IsFinite()) return;
         _movePosition = target;
+        _world?.QueueWork(this);
     }
 
     public void MoveRotation(Quaternion target)
     {
         if (!float.IsFinite(target.X + target.Y + target.Z + target.W) || target.LengthSquared() < 1e-12f) return;
         _moveRotation = Quaternion.Normalize(target);
+        _world?.QueueWork(this);
     }
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
@@ -209,6 +220,7 @@ public sealed class Rigidbody : Component
             default: _velocityChange += force; break;
         }
         _hasPendingForces = true;
+        _world?.QueueWork(this);
     }
 
     public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
@@ -227,6 +239,7 @@ public sealed class Rigidbody : Component
             default: _angularVelocityChange += torque; break;
         }
         _hasPendingForces = true;
+        _world?.QueueWork(this);
     }
 
     public void AddTorque(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddTorque(new Vector3(x, y, z), mode);

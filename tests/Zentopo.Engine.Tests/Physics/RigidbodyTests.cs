@@ -235,3 +235,25 @@ internal sealed class Mover : Component
         rb.MovePosition(rb.position + Velocity * Time.deltaTime);
     }
 }
+
+public class PhysicsAllocationTests
+{
+    [Fact]
+    public void Steady_state_steps_allocate_nothing()
+    {
+        using var r = new SceneRunner();
+        Make.Floor();
+        for (int i = 0; i < 50; i++) Make.Sphere("S" + i, new Vector3(i % 10 - 5f, 0.5f + i / 10 * 1.2f, 0f), 0.5f);
+        var kinematic = Make.Box("Paddle", new Vector3(0f, 5f, 5f), Vector3.One, body: true, kinematic: true);
+        var world = Make.World(r);
+        world.Advance(2f); // the library's own pools fill while the pile settles
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            kinematic.transform.position += new Vector3(0.01f, 0f, 0f);
+            world.Step(0.02f);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+    }
+}
