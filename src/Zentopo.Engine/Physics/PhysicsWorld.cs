@@ -1296,7 +1296,8 @@ public sealed class PhysicsWorld : EngineSystem
 
     readonly struct SphereSupport(float radius) : ISupportMappable
     {
-        public void SupportMap(in JVector direction, out JVector result) => result = JVector.NormalizeSafe(direction) * radius;
+        public void SupportMap(in JVector direction, out JVector result) =>
+            result = PhysicsConvert.ToJ(PhysicsConvert.ToVector3(direction).SafeNormalize() * radius);
         public void GetCenter(out JVector point) => point = JVector.Zero;
     }
 

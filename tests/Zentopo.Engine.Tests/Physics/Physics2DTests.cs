@@ -99,6 +99,13 @@ public class Physics2DTests
         Assert.Equal("Right", Physics2D.Raycast(new Vector2(-1.9f, 0f), Vector2.UnitX, 10f, ~(1 << 8)).collider!.name);
         Assert.False(Physics2D.Raycast(Vector2.Zero, Vector2.Zero));
 
+        var wedge = new GameObject("Wedge");
+        wedge.transform.position = new Vector3(0f, 1.5f, 0f);
+        wedge.AddComponent<PolygonCollider2D>().points = [new(-0.5f, -0.25f), new(0.5f, -0.25f), new(0f, 0.25f)];
+        var down = Physics2D.Raycast(new Vector2(0f, 1.9f), -Vector2.UnitY);
+        Assert.Equal("Wedge", down.collider!.name);
+        Assert.Equal(0.15f, down.distance, 2);
+
         Assert.Equal("Ball", Physics2D.OverlapPoint(new Vector2(0.3f, 0.3f))!.name);
         Assert.Null(Physics2D.OverlapPoint(new Vector2(1.5f, 1.5f)));
         ball.transform.position = new Vector3(1.5f, 1.5f, 0f);

@@ -14,6 +14,7 @@ public class RigidbodyTests
         r.Advance(4f);
         Assert.InRange(ball.transform.position.Y, 0.47f, 0.53f);
         Assert.True(ball.GetComponent<Rigidbody>()!.velocity.Length() < 0.05f);
+        Assert.True(ball.GetComponent<Rigidbody>()!.IsSleeping(), "a body at rest goes to sleep");
         Assert.Empty(r.Errors);
     }
 
