@@ -402,7 +402,7 @@ public sealed class MeshCollider : Collider
             var b = Vector3.Transform(verts[ib] * scale, toBody);
             var c = Vector3.Transform(verts[ic] * scale, toBody);
             if (!a.IsFinite() || !b.IsFinite() || !c.IsFinite()) continue;
-            if (Vector3.Cross(b - a, c - a).LengthSquared() < 1e-14f) continue;
+            if (Vector3.Cross(b - a, c - a).LengthSquared() < 1e-12f) continue; // the library drops these too
             var ja = PhysicsConvert.ToJ(a);
             var jb = PhysicsConvert.ToJ(b);
             var jc = PhysicsConvert.ToJ(c);

@@ -115,6 +115,12 @@ public sealed class PhysicsWorld : EngineSystem
     readonly DynamicTree.RayCastFilterPost _rayCollect;
     readonly List<(Collider collider, float lambda, JVector normal)> _rayHits = new();
     int _queryMask;
+    Vector3 _rayOrigin, _rayDir;
+    float _rayMax;
+    bool _rayCollectAll;
+    Collider? _triBest;
+    float _triBestLambda;
+    JVector _triBestNormal;
     bool _queryTriggers;
     Collider? _queryOnly;
 
@@ -1175,7 +1181,14 @@ public sealed class PhysicsWorld : EngineSystem
     static Collider? ColliderOfProxy(IDynamicTreeProxy proxy) =>
         proxy is RigidBodyShape s && s.RigidBody?.Tag is PhysicsBody pb ? pb.ColliderOf(s) : null;
 
-    bool RayPre(IDynamicTreeProxy proxy) => Accept(ColliderOfProxy(proxy));
+    bool RayPre(IDynamicTreeProxy proxy)
+    {
+        var c = ColliderOfProxy(proxy);
+        if (!Accept(c)) return false;
+        if (proxy is not TriangleShape tri) return true;
+        TestTriangle(tri, c!);
+        return false;
+    }
 
     // A ray that starts inside a collider does not hit it.
     static bool RayPost(DynamicTree.RayCastResult result) => result.Normal.LengthSquared() > 0f;
@@ -1222,13 +1235,7 @@ public sealed class PhysicsWorld : EngineSystem
         _queryMask = layerMask;
         _queryTriggers = ResolveTriggers(triggers);
         _queryOnly = null;
-        float max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
-        if (!_world.DynamicTree.RayCast(PhysicsConvert.ToJ(origin), PhysicsConvert.ToJ(dir), max, _rayPre, _rayPost, out var proxy, out var normal, out float lambda))
-            return false;
-        var c = ColliderOfProxy(proxy!);
-        if (c is null) return false;
-        hit = MakeHit(c, origin, dir, lambda, normal);
-        return true;
+        return CastNearest(origin, dir, maxDistance, out hit);
     }
 
     internal bool RaycastCollider(Collider only, Ray ray, float maxDistance, out RaycastHit hit)
@@ -1242,11 +1249,7 @@ public sealed class PhysicsWorld : EngineSystem
         _queryOnly = only;
         try
         {
-            float max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
-            if (!_world.DynamicTree.RayCast(PhysicsConvert.ToJ(ray.origin), PhysicsConvert.ToJ(dir), max, _rayPre, _rayPost, out _, out var normal, out float lambda))
-                return false;
-            hit = MakeHit(only, ray.origin, dir, lambda, normal);
-            return true;
+            return CastNearest(ray.origin, dir, maxDistance, out hit);
         }
         finally
         {
@@ -1263,8 +1266,8 @@ public sealed class PhysicsWorld : EngineSystem
         _queryTriggers = ResolveTriggers(triggers);
         _queryOnly = null;
         _rayHits.Clear();
-        float max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
-        _world.DynamicTree.RayCast(PhysicsConvert.ToJ(origin), PhysicsConvert.ToJ(dir), max, _rayPre, _rayCollect, out _, out _, out _);
+        BeginRay(origin, dir, maxDistance, collectAll: true);
+        _world.DynamicTree.RayCast(PhysicsConvert.ToJ(origin), PhysicsConvert.ToJ(dir), _rayMax, _rayPre, _rayCollect, out _, out _, out _);
         // One hit per collider (a triangle mesh can be crossed several times), nearest first.
         _rayHits.Sort(static (a, b) => a.lambda.CompareTo(b.lambda));
         var result = new List<RaycastHit>(_rayHits.Count);
@@ -1273,6 +1276,74 @@ public sealed class PhysicsWorld : EngineSystem
             if (seen.Add(c)) result.Add(MakeHit(c, origin, dir, lambda, normal));
         _rayHits.Clear();
         return result.ToArray();
+    }
+
+    void BeginRay(Vector3 origin, Vector3 dir, float maxDistance, bool collectAll)
+    {
+        _rayOrigin = origin;
+        _rayDir = dir;
+        _rayMax = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
+        _rayCollectAll = collectAll;
+        _triBest = null;
+        _triBestLambda = float.MaxValue;
+    }
+
+    /// <summary>Nearest hit: the library's for convex shapes, ours for mesh triangles, whichever is nearer.</summary>
+    bool CastNearest(Vector3 origin, Vector3 dir, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        hit.triangleIndex = -1;
+        BeginRay(origin, dir, maxDistance, collectAll: false);
+        bool found = _world!.DynamicTree.RayCast(PhysicsConvert.ToJ(origin), PhysicsConvert.ToJ(dir), _rayMax, _rayPre, _rayPost, out var proxy, out var normal, out float lambda);
+        Collider? c = found && proxy is not null ? ColliderOfProxy(proxy) : null;
+        if (_triBest is not null && (c is null || _triBestLambda < lambda))
+        {
+            c = _triBest;
+            lambda = _triBestLambda;
+            normal = _triBestNormal;
+        }
+        _triBest = null;
+        if (c is null) return false;
+        hit = MakeHit(c, origin, dir, lambda, normal);
+        return true;
+    }
+
+    /// <summary>
+    /// Mesh triangles are tested here rather than by the library, whose test misses rays that run
+    /// exactly along an edge two triangles share (the centre of a quad). Back faces are not hit.
+    /// </summary>
+    void TestTriangle(TriangleShape tri, Collider c)
+    {
+        tri.GetWorldVertices(out var ja, out var jb, out var jc);
+        var a = PhysicsConvert.ToVector3(ja);
+        var e1 = PhysicsConvert.ToVector3(jb) - a;
+        var e2 = PhysicsConvert.ToVector3(jc) - a;
+        var n = Vector3.Cross(e1, e2);
+        float nLen = n.Length();
+        if (!(nLen > 0f)) return;
+        n /= nLen;
+        float facing = Vector3.Dot(_rayDir, n);
+        if (facing > -1e-7f) return; // back face or edge-on
+        float t = Vector3.Dot(a - _rayOrigin, n) / facing;
+        if (t < 0f || t >= _rayMax) return;
+        var p = _rayOrigin + _rayDir * t - a;
+        // Barycentric coordinates of p, with a little tolerance so shared edges are inside.
+        float d00 = Vector3.Dot(e1, e1), d01 = Vector3.Dot(e1, e2), d11 = Vector3.Dot(e2, e2);
+        float d20 = Vector3.Dot(p, e1), d21 = Vector3.Dot(p, e2);
+        float denom = d00 * d11 - d01 * d01;
+        if (!(MathF.Abs(denom) > 0f)) return;
+        float v = (d11 * d20 - d01 * d21) / denom;
+        float w = (d00 * d21 - d01 * d20) / denom;
+        const float tol = 1e-5f;
+        if (v < -tol || w < -tol || v + w > 1f + tol) return;
+        var normal = PhysicsConvert.ToJ(n);
+        if (_rayCollectAll) _rayHits.Add((c, t, normal));
+        else if (t < _triBestLambda)
+        {
+            _triBestLambda = t;
+            _triBest = c;
+            _triBestNormal = normal;
+        }
     }
 
     static RaycastHit MakeHit(Collider c, Vector3 origin, Vector3 dir, float lambda, JVector normal)

@@ -88,3 +88,32 @@ public class ColliderTests
         Assert.Equal(4f, hit.distance, 1); // the cap's tip is 1 m from the centre
     }
 }
+
+public class PhysicsCloneTests
+{
+    [Fact]
+    public void A_clone_of_a_template_gets_its_own_body_with_the_template_settings()
+    {
+        using var r = new SceneRunner();
+        Make.Floor();
+        var template = r.Engine.BuildTemplate(() =>
+        {
+            var go = new GameObject("Marble");
+            go.AddComponent<SphereCollider>().radius = 0.25f;
+            var rb = go.AddComponent<Rigidbody>();
+            rb.mass = 3f;
+            rb.drag = 0.5f;
+            return go;
+        });
+        var world = Make.World(r);
+        Assert.Equal(1, world.BodyCount); // the template itself is not simulated
+        var a = r.Engine.Instantiate(template, null, new Vector3(0f, 2f, 0f), Quaternion.Identity, true);
+        var b = r.Engine.Instantiate(template, null, new Vector3(2f, 4f, 0f), Quaternion.Identity, true);
+        r.Advance(3f);
+        Assert.Equal(3, world.BodyCount);
+        Assert.InRange(a.transform.position.Y, 0.22f, 0.28f);
+        Assert.InRange(b.transform.position.Y, 0.22f, 0.28f);
+        Assert.Equal(3f, b.GetComponent<Rigidbody>()!.mass);
+        Assert.Equal(0.5f, b.GetComponent<Rigidbody>()!.drag);
+    }
+}

@@ -46,6 +46,8 @@ public class QueryTests
     [InlineData(0.5f, 0.2f, 0.75f, 0.6f)]
     [InlineData(-0.5f, 0.5f, 0.25f, 0.75f)]
     [InlineData(-0.9f, -0.6f, 0.05f, 0.2f)]
+    [InlineData(0.5f, 0.5f, 0.75f, 0.75f)]   // on the edge the two triangles share
+    [InlineData(0f, 0f, 0.5f, 0.5f)]
     public void A_ray_on_a_mesh_collider_reports_the_texture_coordinate(float x, float y, float u, float v)
     {
         using var r = new SceneRunner();
@@ -65,6 +67,23 @@ public class QueryTests
         Assert.Equal(u, hit.textureCoord.X, 3);
         Assert.Equal(v, hit.textureCoord.Y, 3);
         Assert.InRange(hit.triangleIndex, 0, 1);
+    }
+
+    [Fact]
+    public void A_mesh_collider_is_hit_from_the_front_only()
+    {
+        using var r = new SceneRunner();
+        var quad = new Mesh
+        {
+            vertices = [new(-1, -1, 0), new(1, -1, 0), new(1, 1, 0), new(-1, 1, 0)],
+            triangles = [0, 2, 1, 0, 3, 2],
+        };
+        var go = new GameObject("Quad");
+        go.transform.position = new Vector3(0f, 0f, 1f);
+        go.AddComponent<MeshCollider>().sharedMesh = quad;
+        Assert.True(P.Raycast(new Ray(new Vector3(0.1f, 0.2f, 0f), Vector3.UnitZ), out var hit));
+        Assert.Equal(-Vector3.UnitZ, hit.normal);
+        Assert.False(P.Raycast(new Ray(new Vector3(0.1f, 0.2f, 2f), -Vector3.UnitZ), out _));
     }
 
     [Fact]
