@@ -318,6 +318,7 @@ public class Transform : Component
     void MarkDirty()
     {
         hasChanged = true;
+        if (IsAttached) engine.TransformChanges++; // lets the physics skip its sync when nothing moved
         if (_worldDirty) return;
         _worldDirty = true;
         foreach (var c in _children) c.MarkDirty();
