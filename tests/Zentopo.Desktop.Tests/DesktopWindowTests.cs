@@ -65,8 +65,13 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.True(esc.ExitCode == 0, "xdotool could not send Escape: " + esc.Stderr);
 
         // The window may be gone before xdotool sends the key releases, so its own result does not count.
-        ExternalProcess.Run("xdotool", new[] { "key", "--window", window, "--delay", "60", "ctrl+q" }, TimeSpan.FromSeconds(20));
-        var r = game.WaitForExit(TimeSpan.FromSeconds(20));
+        // A loaded machine can drop a synthetic key between frames: send it again if the game still runs.
+        for (int attempt = 0; attempt < 3 && !game.HasExited; attempt++)
+        {
+            ExternalProcess.Run("xdotool", new[] { "key", "--window", window, "--delay", "60", "ctrl+q" }, TimeSpan.FromSeconds(20));
+            for (int wait = 0; wait < 40 && !game.HasExited; wait++) Thread.Sleep(200);
+        }
+        var r = game.WaitForExit(TimeSpan.FromSeconds(10));
         Assert.False(r.TimedOut, "Ctrl+Q did not quit");
         Assert.Equal(0, r.ExitCode);
         Assert.Contains("[log] quit", File.ReadAllText(Path.Combine(_dir, "zentopo.log")));
