@@ -250,6 +250,7 @@ public class Transform : Component
             localScale = new Vector3(SafeDiv(ws.X, ps.X), SafeDiv(ws.Y, ps.Y), SafeDiv(ws.Z, ps.Z));
         }
 
+        OnParentChanged(worldPositionStays);
         gameObject.OnHierarchyChanged();
     }
 
@@ -345,6 +346,11 @@ public class Transform : Component
             _worldRotation = Quaternion.Normalize(_parent.rotation * _localRotation);
         }
         _worldDirty = false;
+    }
+
+    /// <summary>Called after the parent changed, before lifecycle updates (layout transforms re-anchor here).</summary>
+    protected virtual void OnParentChanged(bool worldPositionStays)
+    {
     }
 
     /// <summary>Copies the local pose (and, in subclasses, layout values) from another transform.</summary>
