@@ -97,6 +97,7 @@ public sealed class Text : Graphic
     [NotSceneValue] int _laidVersion = -1;
     [NotSceneValue] float _laidW = float.NaN, _laidH = float.NaN;
     [NotSceneValue] IFontMetrics? _laidMetrics;
+    [NotSceneValue] TextLayout? _measure;
 
     public string text
     {
@@ -149,11 +150,11 @@ public sealed class Text : Graphic
     public TextLayout layout => GetLayout(canvasSystem.fontMetrics);
 
     /// <summary>Width of the widest line without wrapping, at the font size.</summary>
-    public float preferredWidth => TextLayout.Measure(this, float.PositiveInfinity, fontSize, canvasSystem.fontMetrics).width;
+    public float preferredWidth => TextLayout.Measure(this, float.PositiveInfinity, fontSize, canvasSystem.fontMetrics, _measure ??= new TextLayout()).width;
 
     /// <summary>Height of the text wrapped at the current width, at the font size.</summary>
     public float preferredHeight =>
-        TextLayout.Measure(this, horizontalOverflow == HorizontalWrapMode.Wrap ? rectTransform.rect.width : float.PositiveInfinity, fontSize, canvasSystem.fontMetrics).height;
+        TextLayout.Measure(this, horizontalOverflow == HorizontalWrapMode.Wrap ? rectTransform.rect.width : float.PositiveInfinity, fontSize, canvasSystem.fontMetrics, _measure ??= new TextLayout()).height;
 }
 
 /// <summary>
@@ -234,9 +235,9 @@ public sealed class TextLayout
     }
 
     /// <summary>Measures a text at a size and wrap width without keeping a layout.</summary>
-    public static (float width, float height) Measure(Text t, float maxWidth, int size, IFontMetrics m)
+    public static (float width, float height) Measure(Text t, float maxWidth, int size, IFontMetrics m, TextLayout? scratch = null)
     {
-        var l = new TextLayout();
+        var l = scratch ?? new TextLayout();
         l.font = t.font;
         l.fontStyle = t.fontStyle;
         l.Decode(t.text);
