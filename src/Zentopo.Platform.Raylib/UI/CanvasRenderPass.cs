@@ -64,6 +64,10 @@ public sealed class CanvasRenderPass : IRenderPass, IDisposable
     {
     }
 
+    /// <summary>Draws the canvases into the current 2D target of the given size (tools and tests without the renderer).</summary>
+    public void DrawOverlay(GameEngine engine, int width, int height) =>
+        DrawOverlay(engine, new RenderFrame { Width = width, Height = height });
+
     public void DrawOverlay(GameEngine engine, RenderFrame frame)
     {
         var sys = engine.GetSystem<CanvasSystem>();
@@ -377,8 +381,9 @@ public sealed class CanvasRenderPass : IRenderPass, IDisposable
             vBottom = s.y / t.Height;
         }
         _ = img;
-        Rlgl.SetTexture(id);
+        // Begin before SetTexture: a change of draw mode resets the batch's texture.
         Rlgl.Begin(RlQuads);
+        Rlgl.SetTexture(id);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         Rlgl.TexCoord2f(u0, vTop);
         Rlgl.Vertex2f(p0.X, p0.Y);
@@ -422,8 +427,8 @@ public sealed class CanvasRenderPass : IRenderPass, IDisposable
             : new Vector2((s.x + (p.X - local.xMin) / local.width * s.width) / tw, (s.y + (p.Y - local.yMin) / local.height * s.height) / th);
         var centreScreen = ToScreen(Vector3.Transform(new Vector3(c, 0f), m));
         var centreUv = Uv(c);
-        Rlgl.SetTexture(id);
         Rlgl.Begin(RlTriangles);
+        Rlgl.SetTexture(id);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         for (int i = 0; i < n; i++)
         {

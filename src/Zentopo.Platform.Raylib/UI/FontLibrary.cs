@@ -33,7 +33,7 @@ public sealed class FontLibrary : IFontMetrics, IDisposable
         public string[] Files { get; } = files;
     }
 
-    static readonly Role RoundedRegular = new("rounded sans", ["Quicksand:style=Medium", "Quicksand", "Comfortaa"], ["Quicksand-Medium.ttf", "Quicksand-Regular.ttf", "Comfortaa-Regular.ttf"]);
+    static readonly Role RoundedRegular = new("rounded sans", ["Quicksand Medium", "Quicksand", "Comfortaa"], ["Quicksand-Medium.ttf", "Quicksand-Regular.ttf", "Comfortaa-Regular.ttf"]);
     static readonly Role RoundedBold = new("rounded sans bold", ["Quicksand:style=Bold", "Comfortaa:style=Bold"], ["Quicksand-Bold.ttf", "Comfortaa-Bold.ttf"]);
     static readonly Role PlainRegular = new("plain sans", ["DejaVu Sans"], ["DejaVuSans.ttf"]);
     static readonly Role PlainBold = new("plain sans bold", ["DejaVu Sans:style=Bold"], ["DejaVuSans-Bold.ttf"]);
@@ -45,6 +45,7 @@ public sealed class FontLibrary : IFontMetrics, IDisposable
         public readonly int Size = size;
         public readonly HashSet<int> Codepoints = new();
         public readonly HashSet<int> Pending = new();
+        public readonly HashSet<int> Requested = new();
         public RFont Font;
         public bool Loaded;
     }
@@ -267,7 +268,9 @@ public sealed class FontLibrary : IFontMetrics, IDisposable
         var face = FaceFor(style, codepoint);
         if (face is null) return;
         var a = GetAtlasEntry(face, RenderSize(style, face, pixelSize));
-        if (a.Codepoints.Contains(codepoint) || !a.Pending.Add(codepoint)) return;
+        if (a.Codepoints.Contains(codepoint)) return;
+        a.Requested.Add(codepoint);
+        if (!a.Pending.Add(codepoint)) return;
         if (!_dirty.Contains(a)) _dirty.Add(a);
     }
 
@@ -283,12 +286,78 @@ public sealed class FontLibrary : IFontMetrics, IDisposable
             var cps = a.Codepoints.ToArray();
             Array.Sort(cps);
             if (a.Loaded) RL.UnloadFont(a.Font);
-            a.Font = RL.LoadFontFromMemory(".ttf", a.Face.Data, a.Size, cps, cps.Length);
+            a.Font = BuildFont(a.Face.Data, a.Size, cps);
             a.Loaded = true;
-            RL.SetTextureFilter(a.Font.Texture, Raylib_cs.TextureFilter.Bilinear);
             CheckGlyphs(a, cps);
         }
         _dirty.Clear();
+    }
+
+    const int Padding = 4;
+
+    /// <summary>
+    /// Renders the glyphs and packs them into an atlas of our own: raylib's own packing guesses the
+    /// atlas size and drops the last glyphs of small sets of large (CJK) glyphs.
+    /// </summary>
+    static unsafe RFont BuildFont(byte[] data, int size, int[] cps)
+    {
+        Raylib_cs.GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* c = cps)
+            glyphs = RL.LoadFontData(d, data.Length, size, c, cps.Length, Raylib_cs.FontType.Default);
+        if (glyphs == null) return default;
+        int n = cps.Length;
+        long area = 0;
+        for (int i = 0; i < n; i++) area += (long)(glyphs[i].Image.Width + 2 * Padding) * (size + 2 * Padding);
+        int width = 64;
+        while ((long)width * width < area * 2 && width < 8192) width *= 2;
+        // Row packing; rows are one line box tall.
+        var recs = (Raylib_cs.Rectangle*)RL.MemAlloc((uint)(n * sizeof(Raylib_cs.Rectangle)));
+        int x = Padding, y = Padding, rowH = size + 2 * Padding;
+        for (int i = 0; i < n; i++)
+        {
+            int w = glyphs[i].Image.Width, h = glyphs[i].Image.Height;
+            if (x + w + Padding > width)
+            {
+                x = Padding;
+                y += rowH;
+            }
+            recs[i] = new Raylib_cs.Rectangle(x, y, w, h);
+            x += w + 2 * Padding;
+        }
+        int height = 1;
+        while (height < y + rowH) height *= 2;
+        var pixels = (byte*)RL.MemAlloc((uint)(width * height * 2));
+        new Span<byte>(pixels, width * height * 2).Clear();
+        for (int i = 0; i < n; i++)
+        {
+            var img = glyphs[i].Image;
+            var src = (byte*)img.Data;
+            if (src == null) continue;
+            int ox = (int)recs[i].X, oy = (int)recs[i].Y;
+            for (int gy = 0; gy < img.Height; gy++)
+            {
+                for (int gx = 0; gx < img.Width; gx++)
+                {
+                    int at = ((oy + gy) * width + ox + gx) * 2;
+                    pixels[at] = 255;
+                    pixels[at + 1] = src[gy * img.Width + gx];
+                }
+            }
+        }
+        var atlas = new Raylib_cs.Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedGrayAlpha };
+        var font = new RFont
+        {
+            BaseSize = size,
+            GlyphCount = n,
+            GlyphPadding = Padding,
+            Glyphs = glyphs,
+            Recs = recs,
+            Texture = RL.LoadTextureFromImage(atlas),
+        };
+        RL.UnloadImage(atlas);
+        RL.SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Bilinear);
+        return font;
     }
 
     unsafe void CheckGlyphs(Atlas a, int[] cps)
@@ -302,7 +371,8 @@ public sealed class FontLibrary : IFontMetrics, IDisposable
         int first = 0;
         foreach (int cp in cps)
         {
-            if (cp <= ' ' || cp == 0xA0) continue;
+            // Only what texts asked for counts: the preloaded Western set may hold empty glyphs a face lists.
+            if (cp <= ' ' || cp == 0xA0 || !a.Requested.Contains(cp)) continue;
             int idx = RL.GetGlyphIndex(a.Font, cp);
             var g = a.Font.Glyphs[idx];
             var rec = a.Font.Recs[idx];

@@ -1,0 +1,120 @@
+using System.Globalization;
+using System.Numerics;
+using Zentopo.Engine;
+using Zentopo.Engine.UI;
+using Zentopo.Platform.Raylib.UI;
+using RL = Raylib_cs.Raylib;
+
+namespace Zentopo.Platform.Raylib.Showcase;
+
+/// <summary>
+/// Opens a window, draws a test canvas (buttons, a filled image at 0.6, a slider, the dialog texts)
+/// for a few frames, saves a screenshot and prints where things are (raylib pixels, y down):
+/// "rect name x y w h". Run by the window tests under a virtual display.
+/// </summary>
+public static class Program
+{
+    public const int Width = 540, Height = 960;
+
+    public static int Main(string[] args)
+    {
+        if (args.Length < 1)
+        {
+            Console.Error.WriteLine("usage: showcase <screenshot.png>");
+            return 2;
+        }
+        string output = Path.GetFullPath(args[0]);
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        RL.InitWindow(Width, Height, "canvas showcase");
+        if (!RL.IsWindowReady())
+        {
+            Console.Error.WriteLine("no window");
+            return 3;
+        }
+        RL.SetTargetFPS(60);
+        var clock = new ManualClock();
+        using var engine = new GameEngine(new EngineOptions { Clock = clock, ScreenWidth = Width, ScreenHeight = Height });
+        engine.Log.AddSink(new TextWriterLogSink(Console.Error));
+        var pass = new CanvasRenderPass();
+        pass.Attach(engine);
+        var named = Build(engine);
+        for (int i = 0; i < 5; i++)
+        {
+            clock.Advance(1.0 / 60.0);
+            engine.Frame();
+            RL.BeginDrawing();
+            RL.ClearBackground(new Raylib_cs.Color(235, 240, 248, 255));
+            pass.DrawOverlay(engine, Width, Height);
+            RL.EndDrawing();
+        }
+        var shot = RL.LoadImageFromScreen();
+        bool saved = RL.ExportImage(shot, output);
+        RL.UnloadImage(shot);
+        foreach (var (name, rt) in named)
+        {
+            var r = rt.GetWorldRect();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"rect {name} {r.xMin:0.##} {Height - r.yMax:0.##} {r.width:0.##} {r.height:0.##}"));
+        }
+        pass.Dispose(); // GPU resources go before the context does
+        RL.CloseWindow();
+        return saved ? 0 : 4;
+    }
+
+    static List<(string, RectTransform)> Build(GameEngine engine)
+    {
+        var list = new List<(string, RectTransform)>();
+        var canvas = UIFactory.CreateCanvas(engine);
+        var root = canvas.rectTransform;
+        var dark = new Color(0.15f, 0.17f, 0.25f);
+
+        var panel = UIFactory.CreateImage(root, "panel", Color.white, new Vector2(960f, 1700f), 48f);
+        list.Add(("panel", panel.rectTransform));
+
+        string[] texts = ["解锁道具", "看视频解锁!", "视频播放失败"];
+        for (int i = 0; i < texts.Length; i++)
+        {
+            var t = UIFactory.CreateText(root, "cjk" + i, texts[i], 72, dark, new Vector2(800f, 110f));
+            t.rectTransform.anchoredPosition = new Vector2(0f, 700f - i * 130f);
+            list.Add(("cjk" + i, t.rectTransform));
+        }
+
+        var ok = UIFactory.CreateButton(root, "ok", "OK", new Vector2(360f, 140f), new Color(0.36f, 0.72f, 0.55f), Color.white, 40f, 56);
+        ok.rectTransform.anchoredPosition = new Vector2(-200f, 120f);
+        list.Add(("ok", ok.rectTransform));
+        var sprite = SpriteFactory.RoundedRect(96, 96, 32);
+        var close = UIFactory.CreateButton(root, "close", "Close", new Vector2(360f, 140f), new Color(0.93f, 0.45f, 0.45f), Color.white, 0f, 56);
+        close.rectTransform.anchoredPosition = new Vector2(200f, 120f);
+        var closeImg = close.GetComponent<Image>()!;
+        closeImg.sprite = sprite;
+        closeImg.type = Image.Type.Sliced;
+        list.Add(("close", close.rectTransform));
+
+        var track = UIFactory.CreateImage(root, "fillTrack", new Color(0.85f, 0.87f, 0.92f), new Vector2(800f, 80f), 40f);
+        track.rectTransform.anchoredPosition = new Vector2(0f, -120f);
+        var fill = UIFactory.CreateImage(root, "fill", new Color(0.98f, 0.62f, 0.2f), new Vector2(800f, 80f), 40f);
+        fill.rectTransform.anchoredPosition = new Vector2(0f, -120f);
+        fill.type = Image.Type.Filled;
+        fill.fillMethod = Image.FillMethod.Horizontal;
+        fill.fillAmount = 0.6f;
+        list.Add(("fill", fill.rectTransform));
+
+        var ring = UIFactory.CreateImage(root, "radial", new Color(0.45f, 0.4f, 0.9f), new Vector2(200f, 200f));
+        ring.sprite = SpriteFactory.Circle(128);
+        ring.type = Image.Type.Filled;
+        ring.fillMethod = Image.FillMethod.Radial360;
+        ring.fillAmount = 0.6f;
+        ring.rectTransform.anchoredPosition = new Vector2(0f, -620f);
+        list.Add(("radial", ring.rectTransform));
+
+        var slider = UIFactory.CreateSlider(root, "slider", new Vector2(800f, 90f), new Color(0.85f, 0.87f, 0.92f), new Color(0.36f, 0.6f, 0.95f), Color.white);
+        slider.rectTransform.anchoredPosition = new Vector2(0f, -320f);
+        slider.value = 0.25f;
+        list.Add(("slider", slider.rectTransform));
+        list.Add(("handle", slider.handleRect!));
+
+        var label = UIFactory.CreateText(root, "latin", "Zentopo fidget toys", 64, dark, new Vector2(900f, 100f));
+        label.rectTransform.anchoredPosition = new Vector2(0f, 330f);
+        list.Add(("latin", label.rectTransform));
+        return list;
+    }
+}
