@@ -166,6 +166,7 @@ public sealed class TweenSystem : EngineSystem
     protected internal override void OnDestroying(EngineObject target)
     {
         // Drop at once, so nothing later in this frame can run a dead target's tween.
+        if (_live == 0) return;
         foreach (var t in _tweens)
         {
             if (t._active && ReferenceEquals(t._target, target))

@@ -33,7 +33,7 @@ public sealed class Canvas : UIBehaviour
 {
     public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
 
-    int _sortingOrder;
+    [SceneValue] int _sortingOrder;
 
     public int sortingOrder
     {
@@ -108,7 +108,7 @@ public sealed class CanvasScaler : UIBehaviour
 /// </summary>
 public sealed class CanvasGroup : UIBehaviour
 {
-    float _alpha = 1f;
+    [SceneValue] float _alpha = 1f;
 
     public float alpha
     {

@@ -5,7 +5,7 @@ namespace Zentopo.Engine.UI;
 /// <summary>Something the canvas draws in its rectangle: a colour and whether it takes the pointer.</summary>
 public abstract class Graphic : UIBehaviour
 {
-    Color _color = Color.white;
+    [SceneValue] Color _color = Color.white;
 
     public Color color
     {
@@ -64,7 +64,7 @@ public sealed class Image : Graphic
     /// <summary>Scales the sliced border (larger values give thinner borders).</summary>
     public float pixelsPerUnitMultiplier = 1f;
 
-    float _fillAmount = 1f;
+    [SceneValue] float _fillAmount = 1f;
 
     public float fillAmount
     {

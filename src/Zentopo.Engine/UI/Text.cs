@@ -80,17 +80,17 @@ public sealed class FallbackFontMetrics : IFontMetrics
 /// </summary>
 public sealed class Text : Graphic
 {
-    string _text = "";
-    Font? _font;
-    FontStyle _fontStyle;
-    int _fontSize = 40;
-    TextAnchor _alignment = TextAnchor.UpperLeft;
-    HorizontalWrapMode _hOverflow = HorizontalWrapMode.Wrap;
-    VerticalWrapMode _vOverflow = VerticalWrapMode.Truncate;
-    float _lineSpacing = 1f;
-    bool _bestFit;
-    int _minSize = 10;
-    int _maxSize = 40;
+    [SceneValue] string _text = "";
+    [SceneValue] Font? _font;
+    [SceneValue] FontStyle _fontStyle;
+    [SceneValue] int _fontSize = 40;
+    [SceneValue] TextAnchor _alignment = TextAnchor.UpperLeft;
+    [SceneValue] HorizontalWrapMode _hOverflow = HorizontalWrapMode.Wrap;
+    [SceneValue] VerticalWrapMode _vOverflow = VerticalWrapMode.Truncate;
+    [SceneValue] float _lineSpacing = 1f;
+    [SceneValue] bool _bestFit;
+    [SceneValue] int _minSize = 10;
+    [SceneValue] int _maxSize = 40;
 
     [NotSceneValue] TextLayout? _layout;
     [NotSceneValue] int _version;
