@@ -496,3 +496,13 @@ public sealed class CanvasSystem : EngineSystem
         return any;
     }
 }
+
+/// <summary>The pointer-over-interface test from any component.</summary>
+public static class PointerOverExtensions
+{
+    /// <summary>Whether the hovering mouse (the primary pointer) is over an interface element that blocks raycasts.</summary>
+    public static bool IsPointerOverGameObject(this Component component) => CanvasSystem.Get(component.engine).IsPointerOverGameObject();
+
+    /// <summary>Whether the touch with this finger id is over an interface element that blocks raycasts.</summary>
+    public static bool IsPointerOverGameObject(this Component component, int fingerId) => CanvasSystem.Get(component.engine).IsPointerOverGameObject(fingerId);
+}
