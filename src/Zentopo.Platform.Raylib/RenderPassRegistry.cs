@@ -39,5 +39,6 @@ public static class DefaultRenderPasses
         renderer.Passes.Add(new LineRenderPass(renderer));
         renderer.Passes.Add(new SpriteRenderPass(renderer));
         renderer.Passes.Add(new ParticleRenderPass(renderer));
+        renderer.Passes.Add(new UI.CanvasRenderPass(renderer));
     }
 }

@@ -37,14 +37,19 @@ public sealed class CanvasRenderPass : IRenderPass, IDisposable
     readonly Vector2[] _fan = new Vector2[80];
     FontLibrary? _fonts;
     readonly bool _ownsFonts;
+    readonly RaylibRenderer? _renderer;
     int _frame;
     bool _scissor;
     ERect _clip;
     float _height;
 
-    /// <summary>A pass with its own fonts (found on the system) or with the given ones.</summary>
-    public CanvasRenderPass(FontLibrary? fonts = null)
+    /// <summary>
+    /// A pass that takes sprite textures from the renderer's GPU cache (or keeps its own without one),
+    /// with its own fonts (found on the system) or the given ones.
+    /// </summary>
+    public CanvasRenderPass(RaylibRenderer? renderer = null, FontLibrary? fonts = null)
     {
+        _renderer = renderer;
         _fonts = fonts;
         _ownsFonts = fonts is null;
     }
@@ -167,6 +172,7 @@ public sealed class CanvasRenderPass : IRenderPass, IDisposable
     RTexture? Upload(ETexture? tex)
     {
         if (tex is null || tex.IsDestroyed) return null;
+        if (_renderer is not null) return _renderer.GetTexture(tex);
         if (!_textures.TryGetValue(tex, out var e))
         {
             e = new TexEntry { Texture = Create(tex), Version = tex.version };
