@@ -33,6 +33,9 @@ public abstract class Tween
     internal EngineObject? _target;
     internal bool _active = true;
 
+    /// <summary>Played by a sequence instead of the system.</summary>
+    internal bool _nested;
+
     float _delay;
     float _delayLeft;
     float _elapsed;
@@ -50,14 +53,14 @@ public abstract class Tween
     Action? _onComplete;
     Action? _onKill;
 
-    const float EndTolerance = 1e-4f;
+    internal const float EndTolerance = 1e-4f;
 
     protected Tween(float duration)
     {
         this.duration = float.IsFinite(duration) && duration > 0f ? duration : 0f;
     }
 
-    public float duration { get; }
+    public float duration { get; private protected set; }
     public float delay => _delay;
     public int loops => _loops;
     public LoopType loopType => _loopType;
@@ -303,6 +306,47 @@ public abstract class Tween
         _system?.Removed(this);
         Call(_onComplete, "OnComplete");
     }
+
+    /// <summary>
+    /// Shows the tween at a time on its own clock (delay excluded), as a sequence plays it: the
+    /// start is read on first entry, updates run, and the completion runs once when the end is passed.
+    /// </summary>
+    internal void GotoTime(float time)
+    {
+        if (time < 0f)
+        {
+            // Not reached yet (again, when the sequence restarts): it will play once its time comes.
+            _complete = false;
+            _completedLoops = 0;
+            return;
+        }
+        if (!_started)
+        {
+            Begin();
+            if (!_active) return;
+        }
+        float total = _loops < 0 ? float.PositiveInfinity : duration * _loops;
+        if (duration <= 0f || time >= total - EndTolerance)
+        {
+            if (_complete) return;
+            _completedLoops = _loops < 0 ? 1 : _loops;
+            ApplyFinal();
+            _complete = true;
+            Call(_onComplete, "OnComplete");
+            return;
+        }
+        _complete = false;
+        int loop = (int)MathF.Floor(time / duration);
+        _completedLoops = loop;
+        _elapsed = time - loop * duration;
+        float t = _elapsed / duration;
+        if (_loopType == LoopType.Yoyo && (loop & 1) == 1) t = 1f - t;
+        ApplyAt(t);
+        Call(_onUpdate, "OnUpdate");
+    }
+
+    /// <summary>Seconds of one full play, loops included (infinite for endless loops).</summary>
+    internal float TotalDuration => _loops < 0 ? float.PositiveInfinity : duration * _loops;
 
     /// <summary>Dropped because its target died: no callbacks.</summary>
     internal void Drop()

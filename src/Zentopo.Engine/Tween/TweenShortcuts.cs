@@ -19,6 +19,9 @@ public static class TweenShortcuts
     public static Tweener<T> TweenValue<T>(this Component owner, Func<T> getter, Action<T> setter, T endValue, float duration) where T : struct =>
         Sys(owner).To(owner, getter, setter, endValue, duration);
 
+    /// <summary>An empty sequence owned by the component.</summary>
+    public static Sequence TweenSequence(this Component owner) => Sys(owner).Sequence(owner);
+
     /// <summary>Waits on the tween clock (useful with OnComplete and SetUnscaled).</summary>
     public static Tweener<float> TweenDelay(this Component owner, float seconds) => Sys(owner).Delay(owner, seconds);
 

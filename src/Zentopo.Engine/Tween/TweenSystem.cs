@@ -49,6 +49,20 @@ public sealed class TweenSystem : EngineSystem
     public Tweener<float> Float(EngineObject? owner, float from, float to, float duration, Action<float> onValue) =>
         Add(new Tweener<float>(null, onValue, to, duration), owner).From(from);
 
+    /// <summary>An empty sequence: append tweens, intervals and callbacks to play them one after another.</summary>
+    public Sequence Sequence(EngineObject? owner) => Add(new Sequence(), owner);
+
+    /// <summary>Takes a tween out of the frame loop: a sequence plays it from now on.</summary>
+    internal void Adopt(Tween t)
+    {
+        if (t._nested) throw new InvalidOperationException("The tween already belongs to a sequence.");
+        if (!t._active) throw new InvalidOperationException("The tween is no longer active.");
+        t._nested = true;
+        if (ReferenceEquals(t._system, this)) _live--;
+        t._system ??= this;
+        Compact();
+    }
+
     /// <summary>A tween that only waits (its callbacks give a timer on the tween clock).</summary>
     public Tweener<float> Delay(EngineObject? owner, float seconds) =>
         Add(new Tweener<float>(null, static _ => { }, 1f, seconds), owner).From(0f);
@@ -107,7 +121,7 @@ public sealed class TweenSystem : EngineSystem
     public bool IsTweening(object targetOrId)
     {
         foreach (var t in _tweens)
-            if (t._active && (ReferenceEquals(t._target, targetOrId) || Equals(t.id, targetOrId))) return true;
+            if (t._active && !t._nested && (ReferenceEquals(t._target, targetOrId) || Equals(t.id, targetOrId))) return true;
         return false;
     }
 
@@ -120,6 +134,7 @@ public sealed class TweenSystem : EngineSystem
 
     internal void Removed(Tween t)
     {
+        if (t._nested) return;
         _live--;
         Compact();
     }
@@ -139,7 +154,7 @@ public sealed class TweenSystem : EngineSystem
             for (int i = 0; i < count; i++)
             {
                 var t = _tweens[i];
-                if (!t._active || t._createdFrame == frame) continue;
+                if (!t._active || t._nested || t._createdFrame == frame) continue;
                 if (t._target is { } owner && owner._destroyed)
                 {
                     t.Drop();
@@ -192,7 +207,7 @@ public sealed class TweenSystem : EngineSystem
         for (int r = 0; r < _tweens.Count; r++)
         {
             var t = _tweens[r];
-            if (t._active) _tweens[w++] = t;
+            if (t._active && !t._nested) _tweens[w++] = t;
         }
         if (w < _tweens.Count) _tweens.RemoveRange(w, _tweens.Count - w);
     }

@@ -249,3 +249,65 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(0, Tweens.activeCount);
     }
 }
+
+public sealed class SequenceTests : IDisposable
+{
+    readonly SceneRunner _run = new();
+
+    public SequenceTests() => _run.Step();
+
+    public void Dispose() => _run.Dispose();
+
+    [Fact]
+    public void A_sequence_plays_appended_joined_and_inserted_steps_on_one_timeline_and_loops()
+    {
+        var e = _run.Engine;
+        var t = new GameObject(e, "box").transform;
+        var log = new List<string>();
+        var seq = t.TweenSequence()
+            .Append(t.TweenLocalMoveX(10f, 0.5f).SetEase(Ease.Linear).OnComplete(() => log.Add("moved")))
+            .Join(t.TweenScale(2f, 0.25f).SetEase(Ease.Linear))
+            .AppendInterval(0.25f)
+            .AppendCallback(() => log.Add("pause over"))
+            .Append(t.TweenLocalMoveY(4f, 0.5f).SetEase(Ease.Linear));
+        seq.SetLoops(2).OnComplete(() => log.Add("done"));
+        Assert.Equal(1.25f, seq.duration, 1e-5f);
+        Assert.Equal(1, TweenSystem.Get(e).activeCount);
+
+        _run.Step(15); // 0.25 s
+        Assert.Equal(5f, t.localPosition.X, 0.05f);
+        Assert.Equal(2f, t.localScale.X, 0.01f);
+        _run.Step(30); // 0.75 s: the pause is over
+        Assert.Equal(["moved", "pause over"], log);
+        Assert.Equal(0f, t.localPosition.Y);
+        _run.Step(15); // 1.0 s
+        Assert.Equal(2f, t.localPosition.Y, 0.05f);
+        _run.Step(15 + 15); // 1.5 s: the second loop started over from the first step's start
+        Assert.Equal(5f, t.localPosition.X, 0.05f);
+        _run.Step(60);
+        Assert.Equal(["moved", "pause over", "moved", "pause over", "done"], log);
+        Assert.Equal(new Vector3(10f, 4f, 0f), t.localPosition);
+        Assert.Equal(0, TweenSystem.Get(e).activeCount);
+    }
+
+    [Fact]
+    public void A_sequence_dies_silently_with_its_owner()
+    {
+        var e = _run.Engine;
+        var go = new GameObject(e, "box");
+        var t = go.transform;
+        int calls = 0;
+        t.TweenSequence()
+            .Append(t.TweenLocalMoveX(10f, 0.5f).OnUpdate(() => calls++))
+            .AppendCallback(() => calls += 100);
+        _run.Step(10);
+        e.Destroy(go);
+        _run.Step();
+        int before = calls;
+        _run.Step(60);
+        Assert.Equal(before, calls);
+        Assert.True(calls < 100);
+        Assert.Equal(0, TweenSystem.Get(e).activeCount);
+        Assert.Empty(_run.Errors);
+    }
+}
