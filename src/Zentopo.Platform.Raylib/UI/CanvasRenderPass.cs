@@ -281,7 +281,8 @@ public sealed class CanvasRenderPass : IRenderPass, IDisposable
             if (tex is null || radius > 0f)
             {
                 // Rounded or plain: draw the whole shape clipped to the filled part, so the end stays square and the corners round.
-                ClipAndDraw(part, () => DrawShape(dest, sprite, tex, col, radius, img));
+                if (BeginPartClip(part)) DrawShape(dest, sprite, tex, col, radius, img);
+                EndPartClip();
                 return;
             }
             var s = sprite!.rect;
@@ -316,25 +317,28 @@ public sealed class CanvasRenderPass : IRenderPass, IDisposable
         RL.DrawTexturePro(tex.Value, new Rectangle(s.x, s.y, s.width, -s.height), dest, Vector2.Zero, 0f, col);
     }
 
-    void ClipAndDraw(Rectangle part, Action draw)
+    /// <summary>Clips to a part of the screen within the mask clip in force; false when nothing is left.</summary>
+    bool BeginPartClip(Rectangle part)
     {
-        // Intersect with the mask clip in force, then restore it.
         float x0 = part.X, y0 = part.Y, x1 = part.X + part.Width, y1 = part.Y + part.Height;
         if (_scissor)
         {
-            float cx0 = _clip.xMin, cx1 = _clip.xMax, cy0 = _height - _clip.yMax, cy1 = _height - _clip.yMin;
-            x0 = MathF.Max(x0, cx0);
-            x1 = MathF.Min(x1, cx1);
-            y0 = MathF.Max(y0, cy0);
-            y1 = MathF.Min(y1, cy1);
+            x0 = MathF.Max(x0, _clip.xMin);
+            x1 = MathF.Min(x1, _clip.xMax);
+            y0 = MathF.Max(y0, _height - _clip.yMax);
+            y1 = MathF.Min(y1, _height - _clip.yMin);
             RL.EndScissorMode();
         }
-        if (x1 > x0 && y1 > y0)
-        {
-            RL.BeginScissorMode((int)MathF.Floor(x0), (int)MathF.Floor(y0), (int)MathF.Ceiling(x1 - MathF.Floor(x0)), (int)MathF.Ceiling(y1 - MathF.Floor(y0)));
-            draw();
-            RL.EndScissorMode();
-        }
+        if (x1 <= x0 || y1 <= y0) return false;
+        int ix = (int)MathF.Floor(x0), iy = (int)MathF.Floor(y0);
+        RL.BeginScissorMode(ix, iy, (int)MathF.Ceiling(x1 - ix), (int)MathF.Ceiling(y1 - iy));
+        return true;
+    }
+
+    /// <summary>Ends a part clip and puts the mask clip back.</summary>
+    void EndPartClip()
+    {
+        RL.EndScissorMode();
         if (_scissor) BeginScissor(_clip);
     }
 
