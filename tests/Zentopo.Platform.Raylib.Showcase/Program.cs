@@ -3,14 +3,13 @@ using System.Numerics;
 using Zentopo.Engine;
 using Zentopo.Engine.UI;
 using Zentopo.Platform.Raylib.UI;
-using RL = Raylib_cs.Raylib;
 
 namespace Zentopo.Platform.Raylib.Showcase;
 
 /// <summary>
-/// Opens a window, draws a test canvas (buttons, a filled image at 0.6, a slider, the dialog texts)
-/// for a few frames, saves a screenshot and prints where things are (raylib pixels, y down):
-/// "rect name x y w h". Run by the window tests under a virtual display.
+/// Opens the game window, draws a test canvas (buttons, a filled image at 0.6, a slider, the dialog
+/// texts) through the renderer's passes for a few frames, saves a screenshot and prints where things
+/// are in window pixels (y down): "rect name x y w h". Run by the window tests under a virtual display.
 /// </summary>
 public static class Program
 {
@@ -20,44 +19,47 @@ public static class Program
     {
         if (args.Length < 1)
         {
-            Console.Error.WriteLine("usage: showcase <screenshot.png>");
+            Console.Error.WriteLine("usage: zentopo-canvas-showcase <screenshot.png>");
             return 2;
         }
         string output = Path.GetFullPath(args[0]);
-        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        RL.InitWindow(Width, Height, "canvas showcase");
-        if (!RL.IsWindowReady())
-        {
-            Console.Error.WriteLine("no window");
-            return 3;
-        }
-        RL.SetTargetFPS(60);
         var clock = new ManualClock();
         using var engine = new GameEngine(new EngineOptions { Clock = clock, ScreenWidth = Width, ScreenHeight = Height });
         engine.Log.AddSink(new TextWriterLogSink(Console.Error));
-        var pass = new CanvasRenderPass();
-        pass.Attach(engine);
-        var named = Build(engine);
-        for (int i = 0; i < 5; i++)
+        RaylibWindow window;
+        try
         {
-            clock.Advance(1.0 / 60.0);
-            engine.Frame();
-            RL.BeginDrawing();
-            RL.ClearBackground(new Raylib_cs.Color(235, 240, 248, 255));
-            pass.DrawOverlay(engine, Width, Height);
-            RL.EndDrawing();
+            window = RaylibWindow.Open(new WindowOptions { Width = Width, Height = Height, Title = "canvas showcase", Resizable = false }, engine.Log);
         }
-        var shot = RL.LoadImageFromScreen();
-        bool saved = RL.ExportImage(shot, output);
-        RL.UnloadImage(shot);
-        foreach (var (name, rt) in named)
+        catch (WindowOpenException e)
         {
-            var r = rt.GetWorldRect();
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"rect {name} {r.xMin:0.##} {Height - r.yMax:0.##} {r.width:0.##} {r.height:0.##}"));
+            Console.Error.WriteLine(e.Message);
+            return 3;
         }
-        pass.Dispose(); // GPU resources go before the context does
-        RL.CloseWindow();
-        return saved ? 0 : 4;
+        using (window)
+        {
+            // The game's own set of passes, drawn through the renderer's canvas target and letterbox.
+            DefaultRenderPasses.AddTo(window.Renderer);
+            var named = Build(engine);
+            const int frames = 5;
+            for (int i = 1; i <= frames; i++)
+            {
+                window.BeginFrame(engine);
+                clock.Advance(1.0 / 60.0);
+                engine.Frame();
+                window.DrawFrame(engine, i == frames ? output : null);
+            }
+            var box = window.Box;
+            foreach (var (name, rt) in named)
+            {
+                // Canvas pixels to window pixels (y down) through the letterbox.
+                var r = rt.GetWorldRect();
+                float k = box.DestWidth / box.CanvasWidth;
+                float x = box.DestX + r.xMin * k, y = box.DestY + (box.CanvasHeight - r.yMax) * k;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"rect {name} {x:0.##} {y:0.##} {r.width * k:0.##} {r.height * k:0.##}"));
+            }
+        }
+        return File.Exists(output) ? 0 : 4;
     }
 
     static List<(string, RectTransform)> Build(GameEngine engine)
@@ -66,6 +68,9 @@ public static class Program
         var canvas = UIFactory.CreateCanvas(engine);
         var root = canvas.rectTransform;
         var dark = new Color(0.15f, 0.17f, 0.25f);
+        var back = UIFactory.CreateImage(root, "background", new Color(0.92f, 0.94f, 0.97f), Vector2.Zero);
+        back.rectTransform.Stretch();
+        back.raycastTarget = false;
 
         var panel = UIFactory.CreateImage(root, "panel", Color.white, new Vector2(960f, 1700f), 48f);
         list.Add(("panel", panel.rectTransform));

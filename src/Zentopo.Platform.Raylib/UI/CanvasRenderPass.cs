@@ -23,6 +23,7 @@ public sealed class CanvasRenderPass : IRenderPass, IDisposable
     const int RlTriangles = 0x0004;
     const int RlQuads = 0x0007;
     const int PruneAfterFrames = 600;
+    const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     sealed class TexEntry
     {
@@ -95,6 +96,10 @@ public sealed class CanvasRenderPass : IRenderPass, IDisposable
         _fonts.Flush();
 
         _scissor = false;
+        // "Over" for the alpha channel too: the canvas target stays opaque under opaque interface,
+        // so soft edges do not let the window's bars show through when the target is presented.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        RL.BeginBlendMode(BlendMode.CustomSeparate);
         foreach (var item in _items)
         {
             try
@@ -117,6 +122,7 @@ public sealed class CanvasRenderPass : IRenderPass, IDisposable
         }
         if (_scissor) RL.EndScissorMode();
         _scissor = false;
+        RL.EndBlendMode();
         PruneTextures();
     }
 
