@@ -98,6 +98,13 @@ public abstract class Tween
         return this;
     }
 
+    /// <summary>A curve as the ease: its value over time 0..1.</summary>
+    public Tween SetEase(AnimationCurve curve)
+    {
+        ArgumentNullException.ThrowIfNull(curve);
+        return SetEase(curve.Evaluate);
+    }
+
     public Tween SetDelay(float seconds)
     {
         _delay = float.IsFinite(seconds) && seconds > 0f ? seconds : 0f;

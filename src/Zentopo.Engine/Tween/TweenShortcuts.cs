@@ -100,6 +100,16 @@ public static class TweenShortcuts
     public static Tweener<Color> TweenColor(this Graphic g, Color to, float duration) =>
         Sys(g).To(g, () => g.color, v => g.color = v, to, duration);
 
+    // ------------------------------------------------------------ sprites
+
+    /// <summary>Animates a sprite renderer's tint.</summary>
+    public static Tweener<Color> TweenColor(this SpriteRenderer r, Color to, float duration) =>
+        Sys(r).To(r, () => r.color, v => r.color = v, to, duration);
+
+    /// <summary>Animates a sprite renderer's opacity.</summary>
+    public static Tweener<float> TweenFade(this SpriteRenderer r, float alpha, float duration) =>
+        Sys(r).To(r, () => r.color.a, v => r.color = r.color.WithAlpha(v), alpha, duration);
+
     // ------------------------------------------------------------ materials
 
     /// <summary>Animates a colour of the renderer's own material (copied from the shared one on first use).</summary>

@@ -311,3 +311,38 @@ public sealed class SequenceTests : IDisposable
         Assert.Empty(_run.Errors);
     }
 }
+
+public sealed class TweenTargetTests : IDisposable
+{
+    readonly SceneRunner _run = new();
+
+    public TweenTargetTests() => _run.Step();
+
+    public void Dispose() => _run.Dispose();
+
+    [Fact]
+    public void Colour_and_opacity_tweens_reach_sprites_materials_and_interface_graphics()
+    {
+        var e = _run.Engine;
+        var go = new GameObject(e, "thing");
+        var sprite = go.AddComponent<SpriteRenderer>();
+        var mesh = new GameObject(e, "mesh").AddComponent<MeshRenderer>();
+        var shared = new Material();
+        mesh.sharedMaterial = shared;
+        var canvas = Zentopo.Engine.UI.UIFactory.CreateCanvas(e);
+        var img = Zentopo.Engine.UI.UIFactory.CreateImage(canvas.rectTransform, "img", Color.white, new Vector2(10f, 10f));
+        var group = img.gameObject.AddComponent<Zentopo.Engine.UI.CanvasGroup>();
+
+        sprite.TweenColor(Color.red, 0.5f);
+        mesh.TweenColor(Color.blue, 0.5f);
+        img.TweenColor(Color.green, 0.5f);
+        group.TweenFade(0f, 0.5f).SetEase(AnimationCurve.Linear(0f, 0f, 1f, 1f));
+        _run.Step(31);
+
+        Assert.Equal(Color.red, sprite.color);
+        Assert.Equal(Color.blue, mesh.material!.color);
+        Assert.Equal(Color.white, shared.color); // the renderer got its own copy
+        Assert.Equal(Color.green, img.color);
+        Assert.Equal(0f, group.alpha);
+    }
+}
