@@ -143,6 +143,8 @@ public static class DesktopHost
                 // Only now: a failed start says one line on stderr, the details stay in the log file.
                 engine.Log.AddSink(new TextWriterLogSink(stderr));
                 DefaultRenderPasses.AddTo(window.Renderer);
+                // Real font measures from the first layout on.
+                window.Renderer.Passes.Find<Platform.Raylib.UI.CanvasRenderPass>()?.Attach(engine);
                 // After the window: the device is opened on the window's thread, before the first frame.
                 RaylibAudioDevice.TryStart(engine, enabled: !o.NoAudio);
                 GameScenes.RegisterAll(engine.SceneManager);
