@@ -9,5 +9,6 @@ public static class GameScenes
     public static void RegisterAll(SceneManager scenes)
     {
         SandboxScene.Register(scenes);
+        ToyCatalog.RegisterAll(scenes);
     }
 }
