@@ -15,6 +15,9 @@ public sealed record DesktopOptions
     public int Frames { get; init; }
     public int? Seed { get; init; }
     public string? DataDir { get; init; }
+
+    /// <summary>The configuration file to use instead of zentopo.json in the config folder.</summary>
+    public string? ConfigPath { get; init; }
     public bool NoAudio { get; init; }
     public int WindowWidth { get; init; } = DefaultWindowWidth;
     public int WindowHeight { get; init; } = DefaultWindowHeight;
@@ -47,6 +50,8 @@ public static class OptionParser
           --seed N               seed of the game's random source
           --data-dir DIR         keep settings and the log in DIR
                                  (default $XDG_DATA_HOME/zentopo or ~/.local/share/zentopo)
+          --config FILE          read the configuration from FILE (created with the defaults
+                                 when missing; default $XDG_CONFIG_HOME/zentopo/zentopo.json)
           --no-audio             run without opening the audio device
           --window WxH           initial window size (default 540x960)
 
@@ -116,6 +121,13 @@ public static class OptionParser
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) return Fail("--data-dir needs a folder");
                     o = o with { DataDir = v };
+                    break;
+                }
+                case "--config":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail("--config needs a file name");
+                    o = o with { ConfigPath = v };
                     break;
                 }
                 case "--frames":

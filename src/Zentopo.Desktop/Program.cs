@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Zentopo.Engine;
 using Zentopo.Engine.Services;
 using Zentopo.Game;
+using Zentopo.Game.App;
 using Zentopo.Game.Sandbox;
 using Zentopo.Platform.Raylib;
 
@@ -83,6 +84,7 @@ public static class DesktopHost
             }
         }
         string? screenshot = o.ScreenshotPath is null ? null : Path.GetFullPath(o.ScreenshotPath);
+        string? configPath = o.ConfigPath is null ? null : Path.GetFullPath(o.ConfigPath);
         if (screenshot is not null && ScreenCapture.CheckWritable(screenshot) is { } why)
         {
             stderr.WriteLine($"zentopo: cannot save the screenshot: {why}");
@@ -126,6 +128,13 @@ public static class DesktopHost
             engine.Services.ConfigDirectory = DataDirectory.ResolveConfig(Environment.GetEnvironmentVariable);
             engine.Log.Log($"{VersionText} starting; data in {dataDir}; seed {seed}{(o.NoAudio ? "; audio off" : "")}");
             DesktopServices.Attach(engine, dataDir);
+            engine.Services.LocalClock ??= new SystemLocalClock();
+            engine.Services.WallClock ??= new SystemWallClock();
+            var config = configPath is not null
+                ? GameConfig.Load(configPath, engine.Log)
+                : GameConfig.LoadFromDirectory(engine.Services.ConfigDirectory, engine.Log);
+            GameConfig.Use(engine, config);
+            engine.Log.Log(config.ToString());
 
             RaylibWindow window;
             try

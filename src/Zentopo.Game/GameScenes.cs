@@ -1,5 +1,7 @@
 using Zentopo.Engine;
+using Zentopo.Game.App;
 using Zentopo.Game.Sandbox;
+using Zentopo.Game.UI;
 
 namespace Zentopo.Game;
 
@@ -8,6 +10,8 @@ public static class GameScenes
 {
     public static void RegisterAll(SceneManager scenes)
     {
+        BootScene.Register(scenes);
+        HomeScene.Register(scenes);
         SandboxScene.Register(scenes);
         ToyCatalog.RegisterAll(scenes);
     }

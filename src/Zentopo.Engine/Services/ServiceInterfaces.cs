@@ -131,6 +131,9 @@ public sealed class EngineServices
     /// <summary>Calendar time (timestamps of analytics lines and reports).</summary>
     public IWallClock? WallClock { get; set; }
 
+    /// <summary>The player's local date and time (the reminder's fire time).</summary>
+    public ILocalClock? LocalClock { get; set; }
+
     /// <summary>Folder for the player's data (stored settings).</summary>
     public string? DataDirectory { get; set; }
 

@@ -67,6 +67,23 @@ public sealed class AnalyticsSettings
     public Secret VariantToken { get; set; } = new("ztvarx");
 }
 
+/// <summary>The two pages the rating dialog opens.</summary>
+public sealed class LinkSettings
+{
+    /// <summary>The feedback form for low ratings.</summary>
+    public string FeedbackUrl { get; set; } = "https://feedback.zentopo.invalid/form";
+
+    /// <summary>The app's store page for high ratings.</summary>
+    public string StoreUrl { get; set; } = "market://details?id=com.zentopo.app";
+}
+
+/// <summary>The daily reminder scheduled at quit.</summary>
+public sealed class ReminderSettings
+{
+    /// <summary>When false, quitting schedules no reminder (and drops one left by an earlier run).</summary>
+    public bool Enabled { get; set; } = true;
+}
+
 /// <summary>
 /// Every configured value of the frame, read from <c>zentopo.json</c>. A missing file is created
 /// with the defaults; a missing or unusable value gives a warning and its default, and the file is
@@ -80,6 +97,8 @@ public sealed partial class GameConfig
     public AdsSettings Ads { get; set; } = new();
     public RemoteSettings Remote { get; set; } = new();
     public AnalyticsSettings Analytics { get; set; } = new();
+    public LinkSettings Links { get; set; } = new();
+    public ReminderSettings Reminder { get; set; } = new();
 
     /// <summary>The file this configuration came from, if any.</summary>
     public string? SourcePath { get; private set; }
@@ -195,11 +214,18 @@ public sealed partial class GameConfig
             Analytics.LevelStartToken = r.Secret("analytics.level_start_token", Analytics.LevelStartToken, TokenForm(6), "6 lowercase letters or digits");
             Analytics.TimePlayedToken = r.Secret("analytics.time_played_token", Analytics.TimePlayedToken, TokenForm(6), "6 lowercase letters or digits");
             Analytics.VariantToken = r.Secret("analytics.variant_token", Analytics.VariantToken, TokenForm(6), "6 lowercase letters or digits");
+
+            Links.FeedbackUrl = r.Text("links.feedback_url", Links.FeedbackUrl, HttpsForm(), "an https:// address");
+            Links.StoreUrl = r.Text("links.store_url", Links.StoreUrl, StoreForm(), "a market://details?id=<package> link");
+            Reminder.Enabled = r.Bool("reminder.enabled", Reminder.Enabled);
         }
     }
 
     [GeneratedRegex("^[A-Za-z0-9_-]{86}$")]
     private static partial Regex SdkKeyForm();
+
+    [GeneratedRegex("^market://details\\?id=[A-Za-z][A-Za-z0-9_]*(\\.[A-Za-z][A-Za-z0-9_]*)+$")]
+    private static partial Regex StoreForm();
 
     [GeneratedRegex("^[0-9a-f]{16}$")]
     private static partial Regex AdUnitForm();
@@ -254,6 +280,13 @@ public sealed partial class GameConfig
             w.WriteString("time_played_token", Analytics.TimePlayedToken.Reveal());
             w.WriteString("variant_token", Analytics.VariantToken.Reveal());
             w.WriteEndObject();
+            w.WriteStartObject("links");
+            w.WriteString("feedback_url", Links.FeedbackUrl);
+            w.WriteString("store_url", Links.StoreUrl);
+            w.WriteEndObject();
+            w.WriteStartObject("reminder");
+            w.WriteBoolean("enabled", Reminder.Enabled);
+            w.WriteEndObject();
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
@@ -268,7 +301,8 @@ public sealed partial class GameConfig
             $"GameConfig(source={SourcePath ?? "(defaults)"}; ads: sdk_key={Ads.SdkKey}, interstitial={Ads.InterstitialAdUnitId}, rewarded={Ads.RewardedAdUnitId}, banner={Ads.BannerAdUnitId}, account={Ads.AccountLabel}; " +
             $"simulation: test_mode={sim.TestMode}, fill_rate={sim.FillRate}, init_latency={sim.InitLatencySeconds}, load_latency={sim.LoadLatencySeconds}, jitter={sim.LatencyJitterSeconds}, fail_first_loads={sim.FailFirstLoads}, display_failure_rate={sim.DisplayFailureRate}; " +
             $"remote: android={Remote.AndroidUrl}, ios={Remote.IosUrl}, timeout={Remote.TimeoutSeconds}; " +
-            $"analytics: type={Analytics.Type}, app_token={Analytics.AppToken}, level_start_token={Analytics.LevelStartToken}, time_played_token={Analytics.TimePlayedToken}, variant_token={Analytics.VariantToken})");
+            $"analytics: type={Analytics.Type}, app_token={Analytics.AppToken}, level_start_token={Analytics.LevelStartToken}, time_played_token={Analytics.TimePlayedToken}, variant_token={Analytics.VariantToken}; " +
+            $"links: feedback={Links.FeedbackUrl}, store={Links.StoreUrl}; reminder: enabled={Reminder.Enabled})");
     }
 
     // ------------------------------------------------------------ the configuration of a running game

@@ -1,0 +1,29 @@
+using Zentopo.Engine;
+using Zentopo.Game.App;
+
+namespace Zentopo.Game.UI;
+
+/// <summary>
+/// Esc (or Backspace) as the back key: over a dialog it closes the dialog; in a toy it does what
+/// the play view's home button does; on the home screen, and while a scene loads, nothing.
+/// </summary>
+public sealed class BackKey : Component
+{
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(KeyCode.Escape) && !Input.GetKeyDown(KeyCode.Backspace)) return;
+        Back();
+    }
+
+    public void Back()
+    {
+        var dialogs = FindObjectOfType<DialogManager>();
+        if (dialogs?.currentDialog is { } open)
+        {
+            dialogs.HideDialog(open.index, null);
+            return;
+        }
+        var views = FindObjectOfType<ViewMgr>();
+        if (views?._nowView is PlayView play) play.OnHomeButton();
+    }
+}

@@ -1,0 +1,22 @@
+using Zentopo.Engine;
+
+namespace Zentopo.Game.UI;
+
+/// <summary>The home scene (build index 1): a soft sky behind the home view, and its controller.</summary>
+public static class HomeScene
+{
+    public const string Name = "home";
+    public const int BuildIndex = 1;
+
+    public static void Register(SceneManager scenes) =>
+        scenes.Register(new SceneDefinition(BuildIndex, Name, "Home", Build));
+
+    static void Build(SceneBuildContext ctx)
+    {
+        var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.backgroundColor = FrameStyle.SkyBottom;
+        camera.backgroundTopColor = FrameStyle.SkyTop;
+        new GameObject("UIMain").AddComponent<UIMain>();
+    }
+}
