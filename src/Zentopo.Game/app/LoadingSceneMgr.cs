@@ -36,12 +36,14 @@ public sealed class LoadingSceneMgr : SingletonComponent<LoadingSceneMgr>
     /// <summary>True while at least one load (or its final fill) is running.</summary>
     public bool IsLoading => _running > 0;
 
+    /// <summary>Puts the logo halfway between the title and the progress bar (vertically, in the logo's parent space).</summary>
     protected override void Start()
     {
         if (_logo is null || _title is null || loadingProgressImage is null) return;
+        var parent = _logo.parent;
+        float Y(Transform t) => parent is null ? t.position.Y : parent.InverseTransformPoint(t.position).Y;
         var p = _logo.localPosition;
-        float y = (_title.localPosition.Y + loadingProgressImage.rectTransform.localPosition.Y) / 2f;
-        _logo.localPosition = new System.Numerics.Vector3(p.X, y, p.Z);
+        _logo.localPosition = new System.Numerics.Vector3(p.X, (Y(_title) + Y(loadingProgressImage.transform)) / 2f, p.Z);
     }
 
     public void LoadSceneByIndex(int indexScene, Action? callBack) => StartCoroutine(LoadSceneByIndexProgress(indexScene, callBack));
