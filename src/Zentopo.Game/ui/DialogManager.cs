@@ -53,7 +53,7 @@ public sealed class DialogManager : SingletonComponent<DialogManager>
             d.gameObject.SetActive(true);
             d.OnSetup(param);
             d.On_Show(callBack);
-            dialogShows.Add(d);
+            if (!dialogShows.Contains(d)) dialogShows.Add(d);
         }
         var open = currentDialog;
         if (open is null)
