@@ -22,7 +22,8 @@ public sealed record DesktopOptions
     /// <summary>Multisample anti-aliasing of the frame: 0 (off), 2 or 4 samples a pixel.</summary>
     public int AntiAliasing { get; init; } = DefaultAntiAliasing;
 
-    public const int DefaultAntiAliasing = 2;
+    // Off: on a software renderer 2 or 4 samples add several milliseconds a frame.
+    public const int DefaultAntiAliasing = 0;
 
     public const int DefaultWindowWidth = 540;
     public const int DefaultWindowHeight = 960;
@@ -54,7 +55,7 @@ public static class OptionParser
                                  (default $XDG_DATA_HOME/zentopo or ~/.local/share/zentopo)
           --no-audio             run without opening the audio device
           --window WxH           initial window size (default 540x960)
-          --anti-aliasing N      smooth edges with N samples a pixel: 0 (off), 2 or 4 (default 2)
+          --anti-aliasing N      smooth edges with N samples a pixel: 0 (off, the default), 2 or 4
 
         Controls: left mouse = touch, middle mouse or Space = second finger, right drag or
         arrow keys/WASD = tilt (Shift for a full tilt), Esc/Backspace = back, F11 or Alt+Enter =
