@@ -9,8 +9,9 @@ namespace Zentopo.Bench.Rendering;
 /// One frame of the look showcase (glossy sphere, glass over a box, textures, line, sprite, custom
 /// shader, particle burst) in a hidden 720 x 1280 window, with and without a fountain of 2,000
 /// particles, without anti-aliasing and with 2 and 4 samples a pixel: engine frame + canvas +
-/// present. On the software renderer (llvmpipe, busy machine) the showcase took about 6.5-7.5 ms a
-/// frame without, 10-12 ms with 2 and 10-14 ms with 4 samples: multisampling is a setting, off by default. The probe's "showcase-bench" command reports frames
+/// present. On the software renderer (llvmpipe, busy machine, short job) the showcase took 5.0 ms a
+/// frame without multisampling and 9.0 ms with 2 or 4 samples; with the fountain 7.4, 12.1 and about
+/// 27 ms (noisy). Multisampling is therefore a setting, off by default. The probe's "showcase-bench" command reports frames
 /// a second and CPU time a frame for the same scene.
 ///   xvfb-run -a -s "-screen 0 1280x1400x24" dotnet run -c Release --project bench/Zentopo.Bench -- --filter '*Showcase*'
 /// </summary>
