@@ -121,6 +121,7 @@ public static class DesktopHost
                 Seed = seed,
             });
             engine.Log.AddSink(new TextWriterLogSink(logFile));
+            engine.Render.antiAliasing = o.AntiAliasing;
             engine.Services.DataDirectory = dataDir;
             engine.Services.StateDirectory = dataDir;
             engine.Services.ConfigDirectory = DataDirectory.ResolveConfig(Environment.GetEnvironmentVariable);
