@@ -128,6 +128,9 @@ public sealed class EngineServices
     public ILocalNotifications? Notifications { get; set; }
     public IUrlOpener? Urls { get; set; }
 
+    /// <summary>Calendar time (timestamps of analytics lines and reports).</summary>
+    public IWallClock? WallClock { get; set; }
+
     /// <summary>Folder for the player's data (stored settings).</summary>
     public string? DataDirectory { get; set; }
 
