@@ -128,6 +128,10 @@ public sealed class DataBaseModel : Component
             Debug.LogWarning($"DataBaseModel: the stored player record lacks {(data.info is null ? "\"info\"" : "\"appinfor\"")}; first-run values fill the gap. The stored text is kept under \"{kept}\".");
             data.info ??= CreatePlayerInfo();
             data.appinfor ??= CreateAppInfor();
+            FillMissingTexts(data.appinfor);
+            playerData = data;
+            SaveData();
+            return true;
         }
         FillMissingTexts(data.appinfor);
         playerData = data;

@@ -68,6 +68,6 @@ public sealed class FakeWebRequests : IWebRequests
 
     sealed class Pump(FakeWebRequests owner) : EngineSystem
     {
-        protected override void OnFrameStart() => owner.Deliver();
+        protected internal override void OnFrameStart() => owner.Deliver();
     }
 }
