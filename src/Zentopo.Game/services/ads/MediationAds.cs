@@ -138,6 +138,7 @@ public sealed class MediationAds : IAds
         }
         else
         {
+            _currentCall = null;
             actionCallback?.Invoke();
         }
     }

@@ -28,6 +28,7 @@ public sealed partial class SimulatedAdNetwork : EngineSystem
     };
 
     readonly List<(float due, long order, Action action)> _scheduled = new();
+    readonly List<Action> _deferred = new();
     readonly Dictionary<string, AdInfo> _readyInterstitials = new(StringComparer.Ordinal);
     readonly Dictionary<string, AdInfo> _readyRewarded = new(StringComparer.Ordinal);
     readonly HashSet<string> _loading = new(StringComparer.Ordinal);
@@ -130,6 +131,9 @@ public sealed partial class SimulatedAdNetwork : EngineSystem
             _initialising = false;
             IsInitialized = true;
             OnSdkInitializedEvent?.Invoke();
+            var deferred = _deferred.ToArray();
+            _deferred.Clear();
+            foreach (var load in deferred) load();
         });
     }
 
@@ -145,13 +149,14 @@ public sealed partial class SimulatedAdNetwork : EngineSystem
 
     void LoadFullScreen(AdFormat format, string adUnitId, Dictionary<string, AdInfo> ready)
     {
-        LoadRequests.Add((format, adUnitId, Now));
         var events = EventsOf(format);
         if (!IsInitialized)
         {
-            Schedule(0f, () => events.LoadFailed(adUnitId, new AdError(AdErrorCode.NotInitialized, "The SDK is not initialised")));
+            // Like a mediation SDK, loads asked for during start-up wait for the initialisation.
+            _deferred.Add(() => LoadFullScreen(format, adUnitId, ready));
             return;
         }
+        LoadRequests.Add((format, adUnitId, Now));
         if (ready.ContainsKey(adUnitId) || !_loading.Add(Key(format, adUnitId))) return;
         var failure = DecideLoadFailure(format);
         Schedule(Latency(), () =>
@@ -277,12 +282,12 @@ public sealed partial class SimulatedAdNetwork : EngineSystem
 
     void LoadBanner(BannerState banner)
     {
-        LoadRequests.Add((AdFormat.Banner, banner.AdUnitId, Now));
         if (!IsInitialized)
         {
-            Schedule(0f, () => Banner.LoadFailed(banner.AdUnitId, new AdError(AdErrorCode.NotInitialized, "The SDK is not initialised")));
+            _deferred.Add(() => LoadBanner(banner));
             return;
         }
+        LoadRequests.Add((AdFormat.Banner, banner.AdUnitId, Now));
         var failure = DecideLoadFailure(AdFormat.Banner);
         Schedule(Latency(), () =>
         {
