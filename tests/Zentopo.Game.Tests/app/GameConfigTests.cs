@@ -1,0 +1,114 @@
+using Zentopo.Engine;
+using Zentopo.Game.App;
+using Zentopo.Game.Services;
+
+namespace Zentopo.Game.Tests.App;
+
+public sealed class GameConfigTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "zentopo-tests", Guid.NewGuid().ToString("N"));
+    readonly EngineLog _log = new();
+    readonly MemoryLogSink _lines = new();
+
+    public GameConfigTests() => _log.AddSink(_lines);
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+    }
+
+    IEnumerable<string> Warnings => _lines.Messages(LogLevel.Warning);
+
+    [Fact]
+    public void A_first_run_writes_the_defaults_and_reads_them_back_without_a_warning()
+    {
+        var first = GameConfig.LoadFromDirectory(Path.Combine(_dir, "zentopo"), _log);
+        string path = GameConfig.DefaultPath(Path.Combine(_dir, "zentopo"));
+        Assert.True(File.Exists(path));
+
+        var again = GameConfig.Load(path, _log);
+
+        Assert.Empty(Warnings);
+        Assert.Equal(first.ToJson(), again.ToJson());
+        Assert.Equal(GameConfig.Defaults().ToJson(), again.ToJson());
+        Assert.Equal(AnalyticsType.All, again.Analytics.Type);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{ \"ads\": ")]
+    [InlineData("[1, 2]")]
+    [InlineData("\"just text\"")]
+    public void A_garbled_file_gives_the_defaults_and_is_left_as_it_is(string text)
+    {
+        Directory.CreateDirectory(_dir);
+        string path = Path.Combine(_dir, GameConfig.FileName);
+        File.WriteAllText(path, text);
+
+        var config = GameConfig.Load(path, _log);
+
+        Assert.Equal(GameConfig.Defaults().ToJson(), config.ToJson());
+        Assert.Equal(text, File.ReadAllText(path));
+        Assert.Contains(Warnings, w => w.Contains("using the built-in defaults", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("{\"ads\":{\"simulation\":{\"fill_rate\":\"high\"}}}", "ads.simulation.fill_rate", "is not a number")]
+    [InlineData("{\"ads\":{\"simulation\":{\"fill_rate\":3}}}", "ads.simulation.fill_rate", "is outside 0 to 1")]
+    [InlineData("{\"ads\":{\"simulation\":{\"fail_first_loads\":2.5}}}", "ads.simulation.fail_first_loads", "is not a whole number")]
+    [InlineData("{\"ads\":{\"simulation\":{\"test_mode\":\"yes\"}}}", "ads.simulation.test_mode", "is not true or false")]
+    [InlineData("{\"ads\":{\"interstitial_unit_id\":\"ABC\"}}", "ads.interstitial_unit_id", "is not 16 lowercase hexadecimal characters")]
+    [InlineData("{\"analytics\":{\"type\":\"Everything\"}}", "analytics.type", "is not one of")]
+    [InlineData("{\"analytics\":{\"type\":\"2\"}}", "analytics.type", "is not one of")]
+    [InlineData("{\"remote\":{\"android_url\":\"http://config.example.com/a.json\"}}", "remote.android_url", "is not an https:// address")]
+    [InlineData("{\"remote\":{\"timeout_seconds\":null}}", "remote.timeout_seconds", "is not a number")]
+    public void A_bad_value_gives_one_clear_warning_and_its_default(string json, string key, string problem)
+    {
+        var config = GameConfig.Parse(json, _log);
+
+        string warning = Assert.Single(Warnings);
+        Assert.Contains($"'{key}' {problem}", warning);
+        Assert.Equal(GameConfig.Defaults().ToJson(), config.ToJson());
+    }
+
+    [Fact]
+    public void A_malformed_secret_is_refused_without_showing_it()
+    {
+        var config = GameConfig.Parse("{\"ads\":{\"sdk_key\":\"not-the-right-length-secret\"},\"analytics\":{\"app_token\":\"UPPERCASE123\"}}", _log);
+
+        Assert.Equal(2, Warnings.Count());
+        Assert.DoesNotContain(Warnings, w => w.Contains("not-the-right-length-secret", StringComparison.Ordinal) || w.Contains("UPPERCASE123", StringComparison.Ordinal));
+        Assert.Equal(GameConfig.Defaults().Ads.SdkKey, config.Ads.SdkKey);
+    }
+
+    [Fact]
+    public void Good_values_are_taken_and_unknown_keys_are_ignored()
+    {
+        string key = new string('k', 80) + "-_AZ09";
+        var config = GameConfig.Parse(
+            "{\"ads\":{\"sdk_key\":\"" + key + "\",\"banner_unit_id\":\"0123456789abcdef\",\"simulation\":{\"test_mode\":true,\"fill_rate\":0.5}}," +
+            "\"analytics\":{\"type\":\"engineanalytics\",\"variant_token\":\"abc123\"},\"remote\":{\"android_url\":\" https://cfg.example.org/a/android.json \"},\"later\":{\"x\":1}}", _log);
+
+        Assert.Empty(Warnings);
+        Assert.Equal(key, config.Ads.SdkKey.Reveal());
+        Assert.Equal(("0123456789abcdef", true, 0.5), (config.Ads.BannerAdUnitId, config.Ads.Simulation.TestMode, config.Ads.Simulation.FillRate));
+        Assert.Equal((AnalyticsType.EngineAnalytics, "abc123"), (config.Analytics.Type, config.Analytics.VariantToken.Reveal()));
+        Assert.Equal("https://cfg.example.org/a/android.json", config.Remote.AndroidUrl);
+    }
+
+    [Fact]
+    public void The_log_view_masks_every_secret_and_shows_the_rest()
+    {
+        var config = GameConfig.Defaults();
+        string view = config.ToString();
+        string interpolated = $"{config.Ads.SdkKey} {config.Analytics.AppToken}";
+
+        foreach (var secret in new[] { config.Ads.SdkKey, config.Analytics.AppToken, config.Analytics.LevelStartToken, config.Analytics.TimePlayedToken, config.Analytics.VariantToken })
+        {
+            Assert.DoesNotContain(secret.Reveal(), view);
+            Assert.DoesNotContain(secret.Reveal(), interpolated);
+        }
+        Assert.Contains(config.Ads.InterstitialAdUnitId, view);
+        Assert.Contains(config.Remote.AndroidUrl, view);
+    }
+}
