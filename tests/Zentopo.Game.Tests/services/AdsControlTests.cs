@@ -330,4 +330,25 @@ public sealed class AdsControlTests
         Assert.Contains("Ad network: the SDK key is missing or malformed; ads stay off.", h.Runner.Errors);
         Assert.DoesNotContain(h.Logs, l => l.Contains("short", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(AdFormat.Interstitial, 0f, "You can close this in 3", false)]
+    [InlineData(AdFormat.Interstitial, 2.5f, "You can close this in 1", false)]
+    [InlineData(AdFormat.Interstitial, 3.25f, "", true)]
+    [InlineData(AdFormat.Rewarded, 0f, "Reward in 5", true)]
+    [InlineData(AdFormat.Rewarded, 4.25f, "Reward in 1", true)]
+    [InlineData(AdFormat.Rewarded, 5.25f, "Reward earned", true)]
+    public void The_overlay_counts_down_and_offers_its_close_button(AdFormat format, float after, string countdown, bool closeButton)
+    {
+        using var h = Started();
+        if (format == AdFormat.Rewarded) h.Ads.LoadRewardedAd();
+        h.Runner.Advance(1.5f);
+        if (format == AdFormat.Interstitial) h.Ads.Show_Interstitial(null);
+        else h.Ads.Show_Reward(null, null);
+        var ad = h.Presenter.Current!;
+
+        h.Runner.Advance(after);
+
+        Assert.Equal((countdown, closeButton), (ad.CountdownText, ad.ShowsCloseButton));
+    }
 }

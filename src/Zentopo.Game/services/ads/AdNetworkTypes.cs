@@ -67,6 +67,16 @@ public sealed class AdShowing
     /// <summary>An interstitial after its countdown; a rewarded video at any time (early closing forfeits the reward).</summary>
     public bool CanClose => !IsClosed && (Format != AdFormat.Interstitial || Elapsed + 1e-4f >= CloseDelay);
 
+    /// <summary>Whether the overlay offers its close button now (a rewarded video always does).</summary>
+    public bool ShowsCloseButton => !IsClosed && (Format == AdFormat.Rewarded || CanClose);
+
+    /// <summary>The countdown line of the overlay.</summary>
+    public string CountdownText => Format switch
+    {
+        AdFormat.Interstitial => SecondsLeft > 0 ? $"You can close this in {SecondsLeft}" : "",
+        _ => RewardGranted ? "Reward earned" : $"Reward in {SecondsLeft}",
+    };
+
     /// <summary>Whole seconds left on the countdown the overlay shows (0 when it has run out).</summary>
     public int SecondsLeft
     {
