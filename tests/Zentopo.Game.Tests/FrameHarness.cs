@@ -19,7 +19,7 @@ sealed class FrameHarness : IDisposable
         StateDirectory = Path.Combine(Path.GetTempPath(), "zentopo-tests", Guid.NewGuid().ToString("N"));
         var services = Engine.Services;
         services.Store = Store;
-        services.Web = Web = new FakeWebRequests(Engine);
+        services.Web = Web = new ScriptedWebRequests(Engine);
         services.Haptics = Haptics;
         services.WallClock = Wall;
         services.StateDirectory = StateDirectory;
@@ -56,8 +56,8 @@ sealed class FrameHarness : IDisposable
     public SceneRunner Runner { get; }
     public GameEngine Engine => Runner.Engine;
     public FakeKeyValueStore Store { get; }
-    public FakeWebRequests Web { get; }
-    public FakeHaptics Haptics { get; } = new();
+    public ScriptedWebRequests Web { get; }
+    public RecordingHaptics Haptics { get; } = new();
     public FakeWallClock Wall { get; } = new();
     public GameConfig Config { get; }
     public string StateDirectory { get; }

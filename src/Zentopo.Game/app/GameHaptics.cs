@@ -14,6 +14,6 @@ public static class GameHaptics
     {
         var settings = GameSettingMgr.Instance;
         if (settings is null || !settings.isVibration) return;
-        owner.engine.Services.Haptics?.PlayMedium();
+        owner.engine.Services.Haptics?.PlayMedium(owner);
     }
 }

@@ -76,7 +76,7 @@ public sealed class GameSettingMgrTests
         h.Settings.IsVibration = false;
         h.Settings.Play_Haptic_Medium();
 
-        Assert.Equal(1, h.Haptics.Pulses);
+        Assert.Same(h.Settings, Assert.Single(h.Haptics.Pulses));
         Assert.Equal(0, soundCalls);
         Assert.Contains("\"vibrate\":false", h.Store.GetString(DataPath.DataKey));
     }

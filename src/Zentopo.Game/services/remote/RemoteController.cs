@@ -46,12 +46,12 @@ public sealed class RemoteController : SingletonComponent<RemoteController>
             yield break;
         }
 
-        WebResponse? response = null;
         var timeout = TimeSpan.FromSeconds(GameConfig.Of(engine).Remote.TimeoutSeconds);
-        var request = web.Get(uri, r => response = r, timeout);
-        yield return new WaitUntil(() => response is not null);
+        var request = web.Get(uri, null, timeout, this);
+        yield return new WaitUntil(() => request.isDone);
 
-        if (response!.IsConnectionError)
+        var response = request.Response ?? new WebResponse(true, 0, "", "No response.");
+        if (response.IsConnectionError)
         {
             Debug.Log(fileName + ": Error: " + response.Error);
         }

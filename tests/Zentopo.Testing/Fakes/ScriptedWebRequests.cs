@@ -7,14 +7,15 @@ namespace Zentopo.Testing.Fakes;
 /// Web GET with scripted answers: each address answers with a given response after a given
 /// latency in engine (unscaled) seconds, delivered at the start of a frame on the main thread.
 /// An address with no script answers with a connection error, as if the network were down.
+/// (<see cref="Zentopo.Testing.FakeWebRequests"/> answers at once from a table.)
 /// </summary>
-public sealed class FakeWebRequests : IWebRequests
+public sealed class ScriptedWebRequests : IWebRequests
 {
     readonly GameEngine _engine;
     readonly Dictionary<string, (WebResponse response, float latency)> _scripts = new(StringComparer.Ordinal);
     readonly List<Pending> _pending = new();
 
-    public FakeWebRequests(GameEngine engine)
+    public ScriptedWebRequests(GameEngine engine)
     {
         _engine = engine;
         engine.AddSystem(new Pump(this));
@@ -23,7 +24,7 @@ public sealed class FakeWebRequests : IWebRequests
     /// <summary>Every address asked for, in order.</summary>
     public List<string> Requests { get; } = new();
 
-    public int InFlight => _pending.Count(p => !p.Cancelled);
+    public int InFlight => _pending.Count(p => !p.Request.IsCancelled);
 
     public void Respond(string url, WebResponse response, float latencySeconds = 0f) => _scripts[url] = (response, latencySeconds);
 
@@ -33,40 +34,33 @@ public sealed class FakeWebRequests : IWebRequests
     public void RespondConnectionError(string url, string error = "Cannot resolve destination host", float latencySeconds = 0f) =>
         Respond(url, new WebResponse(true, 0, "", error), latencySeconds);
 
-    public IDisposable Get(string url, Action<WebResponse> done, TimeSpan? timeout = null)
+    public WebRequest Get(string url, Action<WebResponse>? done = null, TimeSpan? timeout = null, object? owner = null)
     {
         Requests.Add(url);
         var (response, latency) = _scripts.TryGetValue(url, out var s) ? s : (new WebResponse(true, 0, "", "Cannot connect to destination host"), 0f);
-        var p = new Pending(response, done, _engine.Time.unscaledTime + latency);
-        _pending.Add(p);
-        return p;
+        var request = new WebRequest(url, done);
+        _pending.Add(new Pending(request, response, _engine.Time.unscaledTime + latency));
+        return request;
     }
 
     void Deliver()
     {
         foreach (var p in _pending.ToArray())
         {
-            if (p.Cancelled)
+            if (p.Request.IsCancelled)
             {
                 _pending.Remove(p);
                 continue;
             }
             if (_engine.Time.unscaledTime + 1e-6f < p.DueAt) continue;
             _pending.Remove(p);
-            p.Done(p.Response);
+            p.Request.Complete(p.Response);
         }
     }
 
-    sealed class Pending(WebResponse response, Action<WebResponse> done, float dueAt) : IDisposable
-    {
-        public WebResponse Response { get; } = response;
-        public Action<WebResponse> Done { get; } = done;
-        public float DueAt { get; } = dueAt;
-        public bool Cancelled { get; private set; }
-        public void Dispose() => Cancelled = true;
-    }
+    sealed record Pending(WebRequest Request, WebResponse Response, float DueAt);
 
-    sealed class Pump(FakeWebRequests owner) : EngineSystem
+    sealed class Pump(ScriptedWebRequests owner) : EngineSystem
     {
         protected internal override void OnFrameStart() => owner.Deliver();
     }
