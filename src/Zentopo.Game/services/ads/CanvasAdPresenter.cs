@@ -119,7 +119,9 @@ public sealed class CanvasAdPresenter : IAdPresenter
     void DestroyOverlay()
     {
         if (_overlay is null) return;
-        _engine.DestroyImmediate(_overlay.Root);
+        // Often called from the close button's own click: hide now, destroy at the end of the frame.
+        _overlay.Root.SetActive(false);
+        _engine.Destroy(_overlay.Root);
         _overlay = null;
     }
 
@@ -136,7 +138,7 @@ public sealed class CanvasAdPresenter : IAdPresenter
 
     public void ShowBanner(BannerState banner)
     {
-        if (_banner is not null) _engine.DestroyImmediate(_banner);
+        RemoveBanner();
         var root = Canvas.rectTransform;
         var size = new Vector2(banner.IsAdaptive ? 1080f : 960f, 150f);
         var strip = UIFactory.CreateImage(root, "Banner", banner.BackgroundColor, size);
@@ -151,8 +153,14 @@ public sealed class CanvasAdPresenter : IAdPresenter
 
     public void HideBanner(BannerState banner)
     {
+        RemoveBanner();
+    }
+
+    void RemoveBanner()
+    {
         if (_banner is null) return;
-        _engine.DestroyImmediate(_banner);
+        _banner.SetActive(false);
+        _engine.Destroy(_banner);
         _banner = null;
     }
 
