@@ -22,6 +22,12 @@ public sealed record DesktopOptions
     public int WindowWidth { get; init; } = DefaultWindowWidth;
     public int WindowHeight { get; init; } = DefaultWindowHeight;
 
+    /// <summary>Multisample anti-aliasing of the frame: 0 (off), 2 or 4 samples a pixel.</summary>
+    public int AntiAliasing { get; init; } = DefaultAntiAliasing;
+
+    // Off: on a software renderer 2 or 4 samples add several milliseconds a frame.
+    public const int DefaultAntiAliasing = 0;
+
     public const int DefaultWindowWidth = 540;
     public const int DefaultWindowHeight = 960;
 
@@ -54,6 +60,7 @@ public static class OptionParser
                                  when missing; default $XDG_CONFIG_HOME/zentopo/zentopo.json)
           --no-audio             run without opening the audio device
           --window WxH           initial window size (default 540x960)
+          --anti-aliasing N      smooth edges with N samples a pixel: 0 (off, the default), 2 or 4
 
         Controls: left mouse = touch, middle mouse or Space = second finger, right drag or
         arrow keys/WASD = tilt (Shift for a full tilt), Esc/Backspace = back, F11 or Alt+Enter =
@@ -153,6 +160,14 @@ public static class OptionParser
                     if (!TryParseSize(v, out int w, out int h))
                         return Fail($"--window needs a size like 540x960, each side 64 to 16384 (got '{v}')");
                     o = o with { WindowWidth = w, WindowHeight = h };
+                    break;
+                }
+                case "--anti-aliasing":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n is not (0 or 2 or 4))
+                        return Fail($"--anti-aliasing needs 0, 2 or 4 (got '{v}')");
+                    o = o with { AntiAliasing = n };
                     break;
                 }
                 default:

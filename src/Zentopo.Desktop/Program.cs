@@ -123,6 +123,7 @@ public static class DesktopHost
                 Seed = seed,
             });
             engine.Log.AddSink(new TextWriterLogSink(logFile));
+            engine.Render.antiAliasing = o.AntiAliasing;
             engine.Services.DataDirectory = dataDir;
             engine.Services.StateDirectory = dataDir;
             engine.Services.ConfigDirectory = DataDirectory.ResolveConfig(Environment.GetEnvironmentVariable);
@@ -134,6 +135,9 @@ public static class DesktopHost
                 ? GameConfig.Load(configPath, engine.Log)
                 : GameConfig.LoadFromDirectory(engine.Services.ConfigDirectory, engine.Log);
             GameConfig.Use(engine, config);
+            // Ads show as overlays on the window's canvas (headless runs keep the recording presenter).
+            var adNetwork = Zentopo.Game.Services.SimulatedAdNetwork.Of(engine);
+            adNetwork.Presenter = new Zentopo.Game.Services.CanvasAdPresenter(engine, adNetwork);
             engine.Log.Log(config.ToString());
 
             RaylibWindow window;

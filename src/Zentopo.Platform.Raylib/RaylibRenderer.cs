@@ -68,6 +68,9 @@ public sealed class RaylibRenderer : IDisposable
     readonly EMaterial _defaultMaterial = new(ShaderNames.Lit) { name = "Default" };
     Raylib_cs.Texture2D _whiteTexture;
     Raylib_cs.RenderTexture2D _canvas;
+    readonly MultisampleTarget _msaa = new();
+    int _maxSamples = -1;
+    int _refusedSamples;
     Light? _light;
     long _frame;
     long _lightStamp;
@@ -92,6 +95,9 @@ public sealed class RaylibRenderer : IDisposable
     public int GpuMeshCount => _meshes.Count;
     public int GpuTextureCount => _textures.Count;
     public int MeshUploads => _meshes.Uploads;
+
+    /// <summary>Samples a pixel of the last frame (0: drawn without anti-aliasing).</summary>
+    public int Samples { get; private set; }
 
     /// <summary>The canvas target (valid after the first <see cref="DrawCanvas"/>).</summary>
     public Raylib_cs.RenderTexture2D Canvas => _canvas;
@@ -140,7 +146,8 @@ public sealed class RaylibRenderer : IDisposable
         Frame.FrameIndex = _frame;
         Collect(engine);
 
-        Rl.BeginTextureMode(_canvas);
+        Samples = ChooseSamples(engine, w, h);
+        Rl.BeginTextureMode(Samples > 0 ? _msaa.AsRenderTexture : _canvas);
         Rl.ClearBackground(new RlColor(0, 0, 0, 255));
         for (int i = 0; i < _cameras.Count; i++) DrawCamera(engine, _cameras[i], w, h);
 
@@ -160,6 +167,7 @@ public sealed class RaylibRenderer : IDisposable
             }
         }
         Rl.EndTextureMode();
+        if (Samples > 0) _msaa.ResolveInto(_canvas.Id);
 
         _meshes.EndFrame();
         _textures.EndFrame();
@@ -167,6 +175,32 @@ public sealed class RaylibRenderer : IDisposable
         _cameras.Clear();
         _items.Clear();
         _light = null;
+    }
+
+    /// <summary>
+    /// The multisampling for this frame from the engine's anti-aliasing setting, capped by what the
+    /// graphics offer; the multisampled target follows the canvas size. A refusal is logged once per
+    /// setting and the frame is drawn without.
+    /// </summary>
+    int ChooseSamples(GameEngine engine, int w, int h)
+    {
+        int want = engine.Render.antiAliasing;
+        if (want < 2)
+        {
+            _refusedSamples = 0;
+            _msaa.Dispose();
+            return 0;
+        }
+        if (want == _refusedSamples) return 0;
+        if (_maxSamples < 0) _maxSamples = GlMultisample.MaxSamples();
+        int samples = Math.Min(want, _maxSamples);
+        if (samples >= 2 && _msaa.Ensure(w, h, samples)) return samples;
+        if (_refusedSamples != want)
+        {
+            _refusedSamples = want;
+            engine.Log.LogWarning($"Anti-aliasing x{want} is not available here (most samples: {Math.Max(0, _maxSamples)}); drawing without.");
+        }
+        return 0;
     }
 
     /// <summary>Draws the canvas into the current target (the window) centred with bars.</summary>
@@ -500,6 +534,7 @@ public sealed class RaylibRenderer : IDisposable
         _disposed = true;
         ReleaseAll();
         Shaders.Dispose();
+        _msaa.Dispose();
         if (_canvas.Id != 0) Rl.UnloadRenderTexture(_canvas);
         _canvas = default;
     }

@@ -69,7 +69,9 @@ public sealed class RaylibWindow : IDisposable
         var problem = DisplayProblem();
         if (problem is not null) throw new WindowOpenException(problem);
         if (log is not null) RaylibLog.Install(log.Write);
-        var flags = ConfigFlags.Msaa4xHint;
+        // No multisampled window: the game draws into its own canvas, which is multisampled (or not)
+        // by the renderer's anti-aliasing setting; samples in the window would only cost time.
+        ConfigFlags flags = 0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;

@@ -36,6 +36,7 @@ public static class DefaultRenderPasses
     public static void AddTo(RaylibRenderer renderer)
     {
         ArgumentNullException.ThrowIfNull(renderer);
+        renderer.Passes.Add(new BlobShadowRenderPass(renderer));
         renderer.Passes.Add(new LineRenderPass(renderer));
         renderer.Passes.Add(new SpriteRenderPass(renderer));
         renderer.Passes.Add(new ParticleRenderPass(renderer));

@@ -8,12 +8,12 @@ public sealed class OptionParserTests
         var r = OptionParser.Parse(new[]
         {
             "--scene", "sandbox", "--screenshot", "out.png", "--frames=12", "--seed", "-7",
-            "--data-dir", "/tmp/z", "--no-audio", "--window", "720x1280",
+            "--data-dir", "/tmp/z", "--no-audio", "--window", "720x1280", "--anti-aliasing", "4",
         });
         Assert.True(r.Ok, r.Error);
         var o = r.Options;
-        Assert.Equal(("sandbox", "out.png", 12, -7, "/tmp/z", true, 720, 1280),
-            (o.Scene, o.ScreenshotPath, o.Frames, o.Seed, o.DataDir, o.NoAudio, o.WindowWidth, o.WindowHeight));
+        Assert.Equal(("sandbox", "out.png", 12, -7, "/tmp/z", true, 720, 1280, 4),
+            (o.Scene, o.ScreenshotPath, o.Frames, o.Seed, o.DataDir, o.NoAudio, o.WindowWidth, o.WindowHeight, o.AntiAliasing));
     }
 
     [Theory]
@@ -40,6 +40,8 @@ public sealed class OptionParserTests
     [InlineData("--window needs", "--window", "100")]
     [InlineData("--window needs", "--window", "10x10")]
     [InlineData("--window needs", "--window", "99999x100")]
+    [InlineData("--anti-aliasing needs 0, 2 or 4", "--anti-aliasing", "3")]
+    [InlineData("--anti-aliasing needs 0, 2 or 4", "--anti-aliasing")]
     [InlineData("--screenshot needs", "--screenshot")]
     [InlineData("--help takes no value", "--help=yes")]
     public void BadCommandLinesSayWhatIsWrong(string message, params string[] args)

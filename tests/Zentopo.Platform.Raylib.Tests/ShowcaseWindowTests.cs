@@ -77,4 +77,49 @@ public sealed class ShowcaseWindowTests : IDisposable
         That(centre.r > 200 && centre.b > 150 && centre.g < 150, "particles at the burst's centre");
         That(!(outside.r > 200 && outside.g < 150), "no particles far from the burst");
     }
+
+    [WindowFact]
+    public void BlobShadowDarkensTheGroundAndMultisamplingSoftensOnlyEdges()
+    {
+        WindowTests.RequireDisplay();
+        var plainFile = Path.Combine(_dir, "plain.png");
+        var smoothFile = Path.Combine(_dir, "smooth.png");
+        var r = ExternalProcess.Run(RepoPaths.RenderProbeExecutable, new[] { "look", plainFile, smoothFile }, TimeSpan.FromSeconds(60));
+        Assert.False(r.TimedOut, "the probe did not finish");
+        Assert.True(r.ExitCode == 0, $"probe exited {r.ExitCode}: {r.Stderr}");
+        var lines = r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(l => l.Split('\t')).ToList();
+        string Value(string key) => lines.First(p => p[0] == key)[1];
+        var points = lines.Where(p => p[0] == "point").ToDictionary(p => p[1],
+            p => (x: int.Parse(p[2], CultureInfo.InvariantCulture), y: int.Parse(p[3], CultureInfo.InvariantCulture)));
+        Assert.Equal("0", Value("samples-plain"));
+        Assert.Equal("4", Value("samples-smooth"));
+
+        var plain = PngImage.Load(plainFile);
+        var smooth = PngImage.Load(smoothFile);
+        static int Sum((byte r, byte g, byte b, byte a) c) => c.r + c.g + c.b;
+        foreach (var png in new[] { plain, smooth })
+        {
+            var under = png[points["under ball"].x, points["under ball"].y];
+            var beside = png[points["beside ball"].x, points["beside ball"].y];
+            var ball = png[points["ball"].x, points["ball"].y];
+            Assert.True(Sum(under) < Sum(beside) - 60, $"the ground under the ball is darker: under {under}, beside {beside}");
+            // Soft and calm: a shade of the floor, not a black hole.
+            Assert.True(Sum(under) > Sum(beside) / 2, $"the shadow is gentle: under {under}, beside {beside}");
+            Assert.True(ball.b > ball.r + 60, $"the blue ball is drawn: {ball}");
+        }
+
+        // Multisampling changes the pixels along edges and leaves flat areas alone.
+        int changed = 0, total = plain.Width * plain.Height;
+        for (int y = 0; y < plain.Height; y++)
+            for (int x = 0; x < plain.Width; x++)
+            {
+                var a = plain[x, y];
+                var b = smooth[x, y];
+                if (Math.Abs(a.r - b.r) > 24 || Math.Abs(a.g - b.g) > 24 || Math.Abs(a.b - b.b) > 24) changed++;
+            }
+        Assert.True(changed > 100, $"only {changed} pixels changed with multisampling");
+        Assert.True(changed < total / 50, $"{changed} of {total} pixels changed: more than the edges");
+        var flat = points["beside ball"];
+        Assert.True(Math.Abs(Sum(plain[flat.x, flat.y]) - Sum(smooth[flat.x, flat.y])) <= 6, "the floor looks the same either way");
+    }
 }

@@ -11,8 +11,11 @@ namespace Zentopo.RenderProbe;
 ///   crowd FILE    draw a few lit objects and save the window (to look at)
 ///   showcase FILE draw the look showcase (sphere, glass, box, textures, line, sprite, particles), save the
 ///                 window, print "point" lines (name, window pixel)
-///   showcase-bench PARTICLES FRAMES   the showcase plus a fountain of PARTICLES in a 720 x 1280 window;
-///                 print frames a second, CPU milliseconds a frame and bytes allocated a frame
+///   showcase-bench PARTICLES FRAMES [SAMPLES]   the showcase plus a fountain of PARTICLES in a 720 x 1280
+///                 window, anti-aliased with SAMPLES a pixel (default 0); print frames a second, CPU
+///                 milliseconds a frame and bytes allocated a frame
+///   look PLAIN SMOOTH   a ball and its blob shadow on a floor, saved without anti-aliasing to PLAIN and
+///                 with 4 samples to SMOOTH; print the sample counts used and "point" lines
 ///   alloc         draw a 2,000-object scene; print managed bytes allocated per drawn frame
 /// </summary>
 public static class Program
@@ -49,8 +52,10 @@ public static class Program
                 "alloc" => Alloc(engine, window),
                 "crowd" when args.Length > 1 => Crowd(engine, window, args[1]),
                 "showcase" when args.Length > 1 => Showcase.Shot(engine, clock, window, args[1]),
+                "look" when args.Length > 2 => FrameLook.Shot(engine, clock, window, args[1], args[2]),
                 "showcase-bench" when args.Length > 2 => Showcase.Bench(engine, clock, window,
-                    int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture)),
+                    int.Parse(args[1], CultureInfo.InvariantCulture), int.Parse(args[2], CultureInfo.InvariantCulture),
+                    args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 0),
                 _ => 2,
             };
         }

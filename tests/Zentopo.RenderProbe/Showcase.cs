@@ -54,8 +54,9 @@ public static class Showcase
         return 0;
     }
 
-    public static int Bench(GameEngine engine, ManualClock clock, RaylibWindow window, int particles, int frames)
+    public static int Bench(GameEngine engine, ManualClock clock, RaylibWindow window, int particles, int frames, int samples)
     {
+        engine.Render.antiAliasing = samples;
         Load(engine, window, particles);
         for (int i = 0; i < 150; i++) Frame(engine, clock, window); // fill the fountain
         var proc = Process.GetCurrentProcess();
@@ -70,6 +71,7 @@ public static class Showcase
         var cpu = proc.TotalProcessorTime - cpu0;
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(inv, $"canvas\t{window.Box.CanvasWidth}x{window.Box.CanvasHeight}"));
+        Console.WriteLine(string.Create(inv, $"samples\t{window.Renderer.Samples}"));
         Console.WriteLine(string.Create(inv, $"particles\t{(ShowcaseScene.Extra?.particleCount ?? 0) + ShowcaseScene.Burst!.particleCount}"));
         Console.WriteLine(string.Create(inv, $"fps\t{frames / wall.Elapsed.TotalSeconds:0.0}"));
         Console.WriteLine(string.Create(inv, $"ms-per-frame\t{wall.Elapsed.TotalMilliseconds / frames:0.00}"));

@@ -43,4 +43,16 @@ public sealed class RenderSettings
     public Color ambientLight { get; set; } = new(0.42f, 0.44f, 0.5f);
     public Color fogColor { get; set; } = Color.gray;
     public bool fog { get; set; }
+
+    int _antiAliasing;
+
+    /// <summary>
+    /// Multisample anti-aliasing of the frame: 0 (off), 2, 4 or 8 samples a pixel. Other values go to
+    /// the nearest lower one; the platform draws with fewer when its graphics cannot do as many.
+    /// </summary>
+    public int antiAliasing
+    {
+        get => _antiAliasing;
+        set => _antiAliasing = value >= 8 ? 8 : value >= 4 ? 4 : value >= 2 ? 2 : 0;
+    }
 }

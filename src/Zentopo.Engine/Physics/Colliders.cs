@@ -94,6 +94,22 @@ public abstract class Collider : Component
     protected internal override void OnDisable() => _world?.RemoveCollider(this);
 
     /// <summary>Shape settings changed: the shape is rebuilt before the next step or query.</summary>
+    /// <summary>Takes a new setting unless it is not finite, and rebuilds the shape before the next step.</summary>
+    protected void SetFinite(ref float field, float value)
+    {
+        if (!float.IsFinite(value)) return;
+        field = value;
+        MarkDirty();
+    }
+
+    /// <inheritdoc cref="SetFinite(ref float, float)"/>
+    protected void SetFinite(ref Vector3 field, Vector3 value)
+    {
+        if (!value.IsFinite()) return;
+        field = value;
+        MarkDirty();
+    }
+
     protected void MarkDirty()
     {
         _dirty = true;
@@ -125,23 +141,13 @@ public sealed class BoxCollider : Collider
     public Vector3 center
     {
         get => _center;
-        set
-        {
-            if (!value.IsFinite()) return;
-            _center = value;
-            MarkDirty();
-        }
+        set => SetFinite(ref _center, value);
     }
 
     public Vector3 size
     {
         get => _size;
-        set
-        {
-            if (!value.IsFinite()) return;
-            _size = value;
-            MarkDirty();
-        }
+        set => SetFinite(ref _size, value);
     }
 
     internal override RigidBodyShape CreateShape(Vector3 scale, out Vector3 offset, out Quaternion rotation)
@@ -162,23 +168,13 @@ public sealed class SphereCollider : Collider
     public Vector3 center
     {
         get => _center;
-        set
-        {
-            if (!value.IsFinite()) return;
-            _center = value;
-            MarkDirty();
-        }
+        set => SetFinite(ref _center, value);
     }
 
     public float radius
     {
         get => _radius;
-        set
-        {
-            if (!float.IsFinite(value)) return;
-            _radius = value;
-            MarkDirty();
-        }
+        set => SetFinite(ref _radius, value);
     }
 
     internal override RigidBodyShape CreateShape(Vector3 scale, out Vector3 offset, out Quaternion rotation)
@@ -201,34 +197,19 @@ public sealed class CapsuleCollider : Collider
     public Vector3 center
     {
         get => _center;
-        set
-        {
-            if (!value.IsFinite()) return;
-            _center = value;
-            MarkDirty();
-        }
+        set => SetFinite(ref _center, value);
     }
 
     public float radius
     {
         get => _radius;
-        set
-        {
-            if (!float.IsFinite(value)) return;
-            _radius = value;
-            MarkDirty();
-        }
+        set => SetFinite(ref _radius, value);
     }
 
     public float height
     {
         get => _height;
-        set
-        {
-            if (!float.IsFinite(value)) return;
-            _height = value;
-            MarkDirty();
-        }
+        set => SetFinite(ref _height, value);
     }
 
     public int direction

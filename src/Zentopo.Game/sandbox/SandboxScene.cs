@@ -66,7 +66,7 @@ public static class SandboxScene
         lightObject.transform.eulerAngles = lightAngles;
 
         // The things on show.
-        Shape("Floor", MeshBuilder.Plane(floorSize, floorSize, 4, 4), floorColour, Vector3.Zero);
+        Shape("Floor", MeshBuilder.Plane(floorSize, floorSize, 4, 4), floorColour, Vector3.Zero, castsShadow: false);
         Shape("Rounded Box", MeshBuilder.RoundedBox(boxSize, boxRadius, 5), boxColour, boxPosition);
         Shape("Sphere", MeshBuilder.Sphere(sphereRadius, 32, 20), sphereColour, spherePosition);
         Shape("Capsule", MeshBuilder.Capsule(capsuleRadius, capsuleHeight, 28, 8), capsuleColour, capsulePosition);
@@ -75,12 +75,14 @@ public static class SandboxScene
         torus.AddComponent<SandboxSpin>().degreesPerSecond = torusSpin;
     }
 
-    static GameObject Shape(string name, Mesh mesh, Color colour, Vector3 position)
+    /// <summary>A thing on show: a lit mesh, with a soft contact shadow on the floor unless it is the floor.</summary>
+    static GameObject Shape(string name, Mesh mesh, Color colour, Vector3 position, bool castsShadow = true)
     {
         var go = new GameObject(name);
         go.transform.position = position;
         go.AddComponent<MeshFilter>().sharedMesh = mesh;
         go.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderNames.Lit) { color = colour, name = name };
+        if (castsShadow) go.AddComponent<BlobShadow>();
         return go;
     }
 }
