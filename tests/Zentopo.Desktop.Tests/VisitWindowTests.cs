@@ -49,11 +49,33 @@ public sealed class VisitWindowTests : IDisposable
 
     static string N(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 
-    static void Click(string window, Vector2 at) =>
-        Xdotool("mousemove", "--window", window, N(at.X), N(at.Y), "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+    /// <summary>Other tests open windows on the same display: bring ours to the front before each input.</summary>
+    static void Front(string window)
+    {
+        // Best effort: a window that is already in front needs neither.
+        ExternalProcess.Run("xdotool", new[] { "windowraise", window }, TimeSpan.FromSeconds(10));
+        ExternalProcess.Run("xdotool", new[] { "windowfocus", window }, TimeSpan.FromSeconds(10));
+    }
 
-    static void Key(string window, string key) =>
-        Xdotool("keydown", "--window", window, key, "sleep", "0.1", "keyup", "--window", window, key);
+    /// <summary>The game's visible main window (the last one found: the graphics library may make short-lived ones first).</summary>
+    static string FindWindow(ExternalProcess game)
+    {
+        Xdotool("search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Zentopo$");
+        Thread.Sleep(500);
+        return Xdotool("search", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Zentopo$").Split('\n')[^1];
+    }
+
+    static void Click(string window, Vector2 at)
+    {
+        Front(window);
+        Xdotool("mousemove", "--window", window, N(at.X), N(at.Y), "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+    }
+
+    static void Key(string window, string key)
+    {
+        Front(window);
+        Xdotool("keydown", key, "sleep", "0.1", "keyup", key);
+    }
 
     string LogText => File.Exists(Path.Combine(_dir, "zentopo.log")) ? ReadShared(Path.Combine(_dir, "zentopo.log")) : "";
 
@@ -75,16 +97,41 @@ public sealed class VisitWindowTests : IDisposable
         }
     }
 
+    /// <summary>Input again while it had no effect: a loaded display can drop synthetic events between frames.</summary>
+    void Retry(Action input, Func<bool> done, string what)
+    {
+        for (int attempt = 0; attempt < 4 && !done(); attempt++)
+        {
+            input();
+            for (int wait = 0; wait < 30 && !done(); wait++) Thread.Sleep(100);
+        }
+        WaitFor(done, what);
+    }
+
+    int TimePlays => LogText.Split('\n').Count(l => l.StartsWith("[log] Time Play: ", StringComparison.Ordinal));
+
     int _shots;
 
     PngImage Shot(string window)
     {
         string file = Path.Combine(_dir, $"screenshot{_shots:000}.png");
         _shots++;
-        Key(window, "F12");
+        // A busy display can drop a synthetic key: press again until the picture is there.
+        for (int attempt = 0; attempt < 5 && !File.Exists(file); attempt++)
+        {
+            Key(window, "F12");
+            for (int wait = 0; wait < 20 && !File.Exists(file); wait++) Thread.Sleep(100);
+        }
         WaitFor(() => File.Exists(file) && new FileInfo(file).Length > 0, file);
         Thread.Sleep(200); // the file is written in one go; give the writer its close
         return PngImage.Load(file);
+    }
+
+    /// <summary>True once a toy start was reported (the analytics files hold the level-start event).</summary>
+    bool ToyStarted()
+    {
+        string folder = Path.Combine(_dir, "analytics");
+        return Directory.Exists(folder) && Directory.GetFiles(folder).Any(f => ReadShared(f).Contains("level_start", StringComparison.Ordinal));
     }
 
     static void NotBlank(PngImage png, string what)
@@ -111,8 +158,8 @@ public sealed class VisitWindowTests : IDisposable
         var env = new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = Path.Combine(_dir, "cfg") };
         using var game = ExternalProcess.Start(RepoPaths.DesktopExecutable,
             new[] { "--data-dir", _dir, "--config", config, "--window", $"{Width}x{Height}", "--no-audio" }, env);
-        var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Zentopo$").Split('\n')[0];
-        Xdotool("windowfocus", "--sync", window);
+        var window = FindWindow(game);
+        Front(window);
         var started = DateTime.UtcNow;
 
         Thread.Sleep(800);
@@ -126,8 +173,7 @@ public sealed class VisitWindowTests : IDisposable
         Assert.True(Luma(homeShot, card) > 200f, "the toy card is not where the layout puts it");
 
         // Open the toy: the loading panel covers the switch, then the toy plays under the play view.
-        Click(window, card);
-        Thread.Sleep(150);
+        Retry(() => Click(window, card), () => ToyStarted(), "the toy button");
         var loadingShot = Shot(window);
         NotBlank(loadingShot, "the loading panel");
         WaitFor(() => Count("[log] Loading Scene Complete!") >= 2, "the toy scene");
@@ -138,14 +184,15 @@ public sealed class VisitWindowTests : IDisposable
         Assert.True(Luma(homeShot, home) > 160f, "the home screen has something dark where the home button will be");
 
         // Home button, then the toy again and Esc.
-        Click(window, home);
+        Retry(() => Click(window, home), () => TimePlays >= 1, "the home button");
         WaitFor(() => Count("[log] Loading Scene Complete!") >= 3, "home after the home button");
         Thread.Sleep(900);
         Assert.True(Luma(Shot(window), card) > 200f, "the home screen is not back after the home button");
-        Click(window, card);
+        Retry(() => Click(window, card), () => Count("[log] Loading Scene Complete!") >= 4, "the toy button again");
         WaitFor(() => Count("[log] Loading Scene Complete!") >= 4, "the toy a second time");
         Thread.Sleep(900);
-        Key(window, "Escape");
+        // Resent when the display dropped it: a late second Esc on the home screen does nothing.
+        Retry(() => Key(window, "Escape"), () => TimePlays >= 2, "Esc in the toy");
         WaitFor(() => Count("[log] Loading Scene Complete!") >= 5, "home after Esc");
         Thread.Sleep(900);
         Assert.True(Luma(Shot(window), card) > 200f, "the home screen is not back after Esc");
@@ -153,7 +200,8 @@ public sealed class VisitWindowTests : IDisposable
 
         for (int attempt = 0; attempt < 3 && !game.HasExited; attempt++)
         {
-            ExternalProcess.Run("xdotool", new[] { "key", "--window", window, "--delay", "60", "ctrl+q" }, TimeSpan.FromSeconds(20));
+            Front(window);
+            ExternalProcess.Run("xdotool", new[] { "key", "--delay", "60", "ctrl+q" }, TimeSpan.FromSeconds(20));
             for (int wait = 0; wait < 40 && !game.HasExited; wait++) Thread.Sleep(200);
         }
         var r = game.WaitForExit(TimeSpan.FromSeconds(10));
@@ -182,8 +230,8 @@ public sealed class VisitWindowTests : IDisposable
         var env = new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = Path.Combine(_dir, "cfg") };
         using var game = ExternalProcess.Start(RepoPaths.DesktopExecutable,
             new[] { "--data-dir", _dir, "--config", config, "--window", $"{Width}x{Height}", "--no-audio" }, env);
-        var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Zentopo$").Split('\n')[0];
-        Xdotool("windowfocus", "--sync", window);
+        var window = FindWindow(game);
+        Front(window);
         var started = DateTime.UtcNow;
         WaitFor(() => Count("[log] Loading Scene Complete!") >= 1 && DateTime.UtcNow - started > TimeSpan.FromSeconds(5), "the home screen");
         Thread.Sleep(300);
@@ -192,7 +240,8 @@ public sealed class VisitWindowTests : IDisposable
         Click(window, card);
         for (int attempt = 0; attempt < 3 && !game.HasExited; attempt++)
         {
-            ExternalProcess.Run("xdotool", new[] { "key", "--window", window, "--delay", "30", "ctrl+q" }, TimeSpan.FromSeconds(20));
+            Front(window);
+            ExternalProcess.Run("xdotool", new[] { "key", "--delay", "30", "ctrl+q" }, TimeSpan.FromSeconds(20));
             for (int wait = 0; wait < 40 && !game.HasExited; wait++) Thread.Sleep(100);
         }
         var r = game.WaitForExit(TimeSpan.FromSeconds(10));
