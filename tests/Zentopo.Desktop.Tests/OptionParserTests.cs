@@ -22,6 +22,10 @@ public sealed class OptionParserTests
     public void HelpNeedsNothingElse(string arg) => Assert.True(OptionParser.Parse(new[] { arg }).Options.Help);
 
     [Fact]
+    public void AConfigurationFileCanBeGiven() =>
+        Assert.Equal("my.json", OptionParser.Parse(new[] { "--config", "my.json" }).Options.ConfigPath);
+
+    [Fact]
     public void AScreenshotWithoutAFrameCountDrawsTheDefaultFrames()
     {
         var o = OptionParser.Parse(new[] { "--screenshot", "a.png" }).Options;
@@ -43,6 +47,7 @@ public sealed class OptionParserTests
     [InlineData("--anti-aliasing needs 0, 2 or 4", "--anti-aliasing", "3")]
     [InlineData("--anti-aliasing needs 0, 2 or 4", "--anti-aliasing")]
     [InlineData("--screenshot needs", "--screenshot")]
+    [InlineData("--config needs", "--config")]
     [InlineData("--help takes no value", "--help=yes")]
     public void BadCommandLinesSayWhatIsWrong(string message, params string[] args)
     {

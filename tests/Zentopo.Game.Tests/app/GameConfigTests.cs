@@ -62,6 +62,9 @@ public sealed class GameConfigTests : IDisposable
     [InlineData("{\"analytics\":{\"type\":\"2\"}}", "analytics.type", "is not one of")]
     [InlineData("{\"remote\":{\"android_url\":\"http://config.example.com/a.json\"}}", "remote.android_url", "is not an https:// address")]
     [InlineData("{\"remote\":{\"timeout_seconds\":null}}", "remote.timeout_seconds", "is not a number")]
+    [InlineData("{\"links\":{\"store_url\":\"market://details?id=x; rm -rf\"}}", "links.store_url", "is not a market://details?id=<package> link")]
+    [InlineData("{\"links\":{\"feedback_url\":\"javascript:alert(1)\"}}", "links.feedback_url", "is not an https:// address")]
+    [InlineData("{\"reminder\":{\"enabled\":\"off\"}}", "reminder.enabled", "is not true or false")]
     public void A_bad_value_gives_one_clear_warning_and_its_default(string json, string key, string problem)
     {
         var config = GameConfig.Parse(json, _log);
