@@ -27,6 +27,9 @@ public sealed class SpinnerController : SingletonComponent<SpinnerController>
     /// <summary>The part that spins: a child of the toy's root.</summary>
     public Transform? m_tran_Spinner;
 
+    /// <summary>A net angle smaller than this (degrees) is rounding left over from a sweep that came back.</summary>
+    const float NoSweepDegrees = 1e-3f;
+
     float _rotateSpeed;
     Transform? trans;
     float angleRotate_;
@@ -104,6 +107,9 @@ public sealed class SpinnerController : SingletonComponent<SpinnerController>
     /// <summary>The average angular speed of the grab becomes the spin speed.</summary>
     void Release()
     {
+        // Per-frame angles summed in floating point do not cancel exactly: a path that came back
+        // to where it started is no sweep.
+        if (MathF.Abs(angleRotate_) < NoSweepDegrees) angleRotate_ = 0f;
         // A grab that lasted no time (time stopped) measured nothing: leave the spinner at rest.
         float speed = timeClick > 0f ? MathF.Abs(angleRotate_ / timeClick) : 0f;
         _rotateSpeed = float.IsFinite(speed) ? speed : 0f;
