@@ -35,7 +35,7 @@ public sealed class SpinnerBlur : Component
     /// <summary>Copies start to show at this speed (degrees per second) and are at full strength at the next.</summary>
     public float ghostStartSpeed = 90f;
     public float ghostFullSpeed = 720f;
-    public float ghostMaxAlpha = 0.5f;
+    public float ghostMaxAlpha = 0.32f;
 
     /// <summary>The haze disc starts to show at this speed and is at full strength at the next.</summary>
     public float discStartSpeed = 400f;

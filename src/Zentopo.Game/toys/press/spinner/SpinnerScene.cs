@@ -64,7 +64,7 @@ public sealed class SpinnerScene : ToyScene
     // Shadow and blur.
     static readonly Vector3 ShadowOffset = new(0.12f, -0.16f, 0.9f);
     static readonly Color ShadowColour = new(0.25f, 0.2f, 0.3f, 0.18f);
-    const int GhostCount = 6;
+    const int GhostCount = 10;
     static readonly Color BlurDiscColour = new(0.15f, 0.71f, 0.76f, 0.45f);
 
     public override void Build(SceneBuildContext ctx)
@@ -205,14 +205,8 @@ public sealed class SpinnerScene : ToyScene
 
     static Material Translucent(Color colour)
     {
-        var m = new Material(ShaderNames.Transparent)
-        {
-            name = "Spinner Trail",
-            color = colour.WithAlpha(0f),
-            glossiness = 0.6f,
-            specular = 0.3f,
-        };
-        return m;
+        // Unlit: lit copies draw their rounded rims as a stack of edges instead of a smear.
+        return new Material(ShaderNames.UnlitTransparent) { name = "Spinner Trail", color = colour.WithAlpha(0f) };
     }
 
     static GameObject Part(string name, Mesh mesh, Material material, Transform parent, Vector3 localPosition, Quaternion localRotation)
