@@ -38,8 +38,8 @@ public sealed class SpinnerBlur : Component
     public float ghostMaxAlpha = 0.32f;
 
     /// <summary>The haze disc starts to show at this speed and is at full strength at the next.</summary>
-    public float discStartSpeed = 400f;
-    public float discFullSpeed = 1800f;
+    public float discStartSpeed = 240f;
+    public float discFullSpeed = 1440f;
 
     /// <summary>Copies sit this much further back per step so they never fight the body for depth.</summary>
     public float ghostDepthStep = 0.004f;
