@@ -262,23 +262,40 @@ public static class PopItMeshes
         return p;
     }
 
-    /// <summary>Points of a square grid of <paramref name="spacing"/> that lie inside an outline by at least <paramref name="margin"/>, row by row from the top, left to right.</summary>
+    /// <summary>
+    /// Points of a grid of <paramref name="spacing"/> (square, or triangular when
+    /// <paramref name="staggered"/>) centred in the box, that lie inside an outline by at least
+    /// <paramref name="margin"/>; row by row from the top, left to right.
+    /// </summary>
     public static List<Vector2> GridInside(Func<Vector2, float> outline, Vector2 min, Vector2 max, float spacing, float margin, bool staggered = false)
     {
         var result = new List<Vector2>();
-        int rows = (int)MathF.Floor((max.Y - min.Y) / spacing);
-        int cols = (int)MathF.Floor((max.X - min.X) / spacing);
+        float pitch = staggered ? spacing * 0.8660254f : spacing;
         var centre = (min + max) / 2f;
-        for (int r = 0; r <= rows; r++)
+        int halfRows = (int)MathF.Floor((max.Y - min.Y) / 2f / pitch);
+        int halfCols = (int)MathF.Floor((max.X - min.X) / 2f / spacing) + 1;
+        for (int r = -halfRows; r <= halfRows; r++)
         {
-            float y = centre.Y + (rows / 2f - r) * spacing * (staggered ? 0.866f : 1f);
-            float shift = staggered && (r & 1) == 1 ? spacing / 2f : 0f;
-            for (int c = 0; c <= cols; c++)
+            float y = centre.Y - r * pitch;
+            float shift = staggered && (r & 1) != 0 ? spacing / 2f : 0f;
+            for (int c = -halfCols; c <= halfCols; c++)
             {
-                var p = new Vector2(centre.X + (c - cols / 2f) * spacing + shift, y);
+                var p = new Vector2(centre.X + c * spacing + shift, y);
+                if (p.X < min.X || p.X > max.X) continue;
                 if (outline(p) <= -margin) result.Add(p);
             }
         }
         return result;
+    }
+
+    /// <summary>Adds each candidate that lies inside the outline by <paramref name="margin"/> and at least <paramref name="spacing"/> from every point already there.</summary>
+    public static void AddWhereRoom(List<Vector2> points, IEnumerable<Vector2> candidates, Func<Vector2, float> outline, float spacing, float margin)
+    {
+        foreach (var c in candidates)
+        {
+            if (outline(c) > -margin) continue;
+            if (points.Any(p => Vector2.Distance(p, c) < spacing)) continue;
+            points.Add(c);
+        }
     }
 }
