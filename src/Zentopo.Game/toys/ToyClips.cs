@@ -10,14 +10,25 @@ namespace Zentopo.Game.Toys;
 /// </summary>
 public static class ToyClips
 {
-    static readonly ConcurrentDictionary<string, AudioClip> s_clips = new(StringComparer.Ordinal);
+    static readonly ConcurrentDictionary<(string name, int seed), AudioClip> s_clips = new();
 
-    public static AudioClip Get(string name) => s_clips.GetOrAdd(name, static n =>
+    public static AudioClip Get(string name, int seed = 1) => s_clips.GetOrAdd((name, seed), static key =>
     {
-        var recipe = SoundLibrary.Recipes.FirstOrDefault(r => r.Name == n)
-            ?? throw new KeyNotFoundException($"No clip named '{n}' in the sound library.");
-        return SoundLibrary.BuildClip(recipe, 1);
+        var recipe = SoundLibrary.Recipes.FirstOrDefault(r => r.Name == key.name)
+            ?? throw new KeyNotFoundException($"No clip named '{key.name}' in the sound library.");
+        return SoundLibrary.BuildClip(recipe, key.seed);
     });
+
+    /// <summary>
+    /// <paramref name="count"/> takes of one sound, each synthesised from its own seed, for toys that
+    /// pick one at random so repeated presses do not sound identical.
+    /// </summary>
+    public static AudioClip[] Variants(string name, int count)
+    {
+        var clips = new AudioClip[Math.Max(1, count)];
+        for (int i = 0; i < clips.Length; i++) clips[i] = Get(name, i + 1);
+        return clips;
+    }
 
     /// <summary>The silicone pop variants, in order.</summary>
     public static AudioClip[] SiliconePops()
