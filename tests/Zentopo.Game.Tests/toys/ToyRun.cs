@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zentopo.Engine;
+using Zentopo.Engine.UI;
 using Zentopo.Game.App;
 using Zentopo.Testing;
 

@@ -14,6 +14,12 @@ public static class BubbleMorph
     {
         t = t < 0f ? 0f : t > 1f ? 1f : t;
         int n = Math.Min(shown.Length, Math.Min(loaded.Length, target.Length));
+        // The ends are exact: a finished morph shows the pushed (or loaded) shape itself.
+        if (t >= 1f || t <= 0f)
+        {
+            Array.Copy(pushed == (t >= 1f) ? target : loaded, shown, n);
+            return;
+        }
         if (pushed)
             for (int i = 0; i < n; i++) shown[i] = loaded[i] + (target[i] - loaded[i]) * t;
         else
