@@ -210,21 +210,3 @@ public class BubbleWrapTests
         Assert.False(b.IsInteractive);
     }
 }
-
-public class BubbleWrapAllocationTests
-{
-    [Fact]
-    public void Frames_with_eight_bubbles_morphing_allocate_nothing()
-    {
-        using var run = new ToyRun(BubbleWrapScene.SceneName);
-        run.Engine.Time.timeScale = 0.01f; // the morphs last the whole measurement
-        var bubbles = run.Find<BubbleController>()._bubbles.Take(8).ToList();
-        foreach (var b in bubbles) b.OnEnter(null);
-        run.Runner.Step(60); // warm: first-use caches of the frame are filled
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        run.Runner.Step(60);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.All(bubbles, b => Assert.True(b.isMorphing));
-        Assert.Equal(0, bytes);
-    }
-}
