@@ -4,20 +4,18 @@ using Zentopo.Game.App;
 namespace Zentopo.Game.Toys;
 
 /// <summary>
-/// The sound and vibration rule every toy follows: a one-shot only while sound is on, a pulse only
-/// while vibration is on. A toy opened without the boot object (no settings manager) plays with
-/// the settings' start values: sound on, vibration on.
+/// The sound and vibration rule every toy follows: a one-shot only while sound is on, a medium
+/// pulse only while vibration is on. A toy opened without the boot object (no settings manager)
+/// plays with the settings' start values: sound on, vibration on.
 /// </summary>
 public static class ToyFeedback
 {
-    public static bool SoundOn => GameSettingMgr.Instance?.isSoundOn ?? true;
-
-    public static bool VibrationOn => GameSettingMgr.Instance?.isVibration ?? true;
-
-    /// <summary>A medium impact pulse while vibration is on.</summary>
-    public static void Pulse(Component owner)
+    /// <summary>Plays <paramref name="sound"/> if sound is on, then gives a medium pulse if vibration is on.</summary>
+    public static void Press(Component owner, Action? sound)
     {
         var settings = GameSettingMgr.Instance;
+        if (settings?.isSoundOn ?? true) sound?.Invoke();
+        if (!(settings?.isVibration ?? true)) return;
         if (settings is not null) owner.Play_Haptic_Medium();
         else owner.engine.Services.Haptics?.PlayMedium(owner);
     }

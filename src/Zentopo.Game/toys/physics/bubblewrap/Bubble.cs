@@ -37,6 +37,7 @@ public sealed class Bubble : Component
     Vector3[] _displacedVertices = Array.Empty<Vector3>();
     Vector3[] _targetVertices = Array.Empty<Vector3>();
     Action<float>? _onMorph;
+    Action? _playAudio;
 
     public Vector3[] originalVertices => _originalVertices;
     public Vector3[] displacedVertices => _displacedVertices;
@@ -106,8 +107,8 @@ public sealed class Bubble : Component
 
         IsInteractive = !IsInteractive;
         isChange = true;
-        if (ToyFeedback.SoundOn) controller?.PlayAudio();
-        if (ToyFeedback.VibrationOn) ToyFeedback.Pulse(this);
+        _playAudio ??= () => BubbleController.Instance?.PlayAudio();
+        ToyFeedback.Press(this, _playAudio);
         _onMorph ??= v =>
         {
             BubbleMorph.Blend(_originalVertices, _targetVertices, _displacedVertices, v, IsInteractive);

@@ -40,7 +40,7 @@ public sealed class BubbleWrapScene : ToyScene
         const float rangeCheck = 60f;
         var bandColours = PopItLook.Rainbow;
         var mint = new Color(0.52f, 0.88f, 0.78f);
-        var lilac = new Color(0.86f, 0.80f, 1f);
+        var lilac = new Color(0.76f, 0.64f, 1f);
         var filmColour = Color.white;
         var sheets = new SheetSpec[]
         {

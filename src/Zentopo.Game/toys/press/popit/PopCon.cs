@@ -37,6 +37,7 @@ public sealed class PopCon : Component
     Vector3[] _displacedVertices = Array.Empty<Vector3>();
     Vector3[] _targetVertices = Array.Empty<Vector3>();
     Action<float>? _onMorph;
+    Action? _playAudio;
 
     public bool isChange => _isChange;
     public Vector3[] originalVertices => _originalVertices;
@@ -73,9 +74,8 @@ public sealed class PopCon : Component
         isChanged = true;
         _isChange = true;
         IsInteractive = !IsInteractive;
-        var controller = FidgetPopController.Instance;
-        if (ToyFeedback.SoundOn) controller?.PlayAudio(_audioDefault);
-        if (ToyFeedback.VibrationOn) ToyFeedback.Pulse(this);
+        _playAudio ??= () => FidgetPopController.Instance?.PlayAudio(_audioDefault);
+        ToyFeedback.Press(this, _playAudio);
         _onMorph ??= v =>
         {
             BubbleMorph.Blend(_originalVertices, _targetVertices, _displacedVertices, v, IsInteractive);

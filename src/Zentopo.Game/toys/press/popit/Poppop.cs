@@ -33,6 +33,7 @@ public sealed class Poppop : Component
     Vector3[] _displacedVertices = Array.Empty<Vector3>();
     Vector3[] _targetVertices = Array.Empty<Vector3>();
     Action<float>? _onMorph;
+    Action? _playAudio;
 
     /// <summary>A morph is running.</summary>
     public bool isChange => _isChange;
@@ -77,8 +78,8 @@ public sealed class Poppop : Component
 
         _isChange = true;
         IsInteractive = angle < 90f || !IsInteractive;
-        if (ToyFeedback.SoundOn) controller?.PlayAudio();
-        if (ToyFeedback.VibrationOn) ToyFeedback.Pulse(this);
+        _playAudio ??= () => PoppopController.Instance?.PlayAudio();
+        ToyFeedback.Press(this, _playAudio);
         Morph(callBack);
     }
 
