@@ -15,7 +15,12 @@ namespace Zentopo.Desktop.Tests;
 /// </summary>
 public sealed class PopItWindowTests : IDisposable
 {
-    const int W = 540, H = 960;
+    const int W = 270, H = 480;
+
+    // Other tests' windows open centred on the shared display (at most 720 wide on a 1280-wide
+    // screen) and the spinner's test parks at the right edge: the presses here happen in a window
+    // moved to the free strip at the left edge, on top.
+    const int ParkX = 0, ParkY = 0;
     static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
     readonly string _dir = Directory.CreateTempSubdirectory("zentopo-popit-").FullName;
 
@@ -75,7 +80,9 @@ public sealed class PopItWindowTests : IDisposable
             ["--scene", scene, "--screenshot", file, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--window", $"{W}x{H}", "--data-dir", _dir, "--no-audio"]);
         if (strokes.Length > 0)
         {
-            var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Zentopo$").Split('\n')[0];
+            var window = Xdotool("search", "--sync", "--all", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Zentopo$").Split('\n')[0];
+            Xdotool("windowmove", "--sync", window, ParkX.ToString(CultureInfo.InvariantCulture), ParkY.ToString(CultureInfo.InvariantCulture));
+            Xdotool("windowraise", window);
             Thread.Sleep(800);
             foreach (var stroke in strokes)
             {
