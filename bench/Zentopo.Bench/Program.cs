@@ -37,5 +37,18 @@ public static class Program
             Console.WriteLine($"cached wait {cached}: {watch.Elapsed.TotalMilliseconds * 1000 / frames:0.0} us/frame, {bytes / (double)frames:0} bytes/frame");
             bench.Cleanup();
         }
+        foreach (int bubbles in new[] { 0, BubbleSheetBench.Morphing })
+        {
+            var bench = new BubbleSheetBench { Bubbles = bubbles };
+            bench.Setup();
+            const int frames = 600;
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            for (int i = 0; i < frames; i++) bench.Frame();
+            watch.Stop();
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            Console.WriteLine($"bubble sheet, {bubbles} morphing: {watch.Elapsed.TotalMilliseconds * 1000 / frames:0.0} us/frame, {bytes / (double)frames:0} bytes/frame");
+            bench.Cleanup();
+        }
     }
 }

@@ -55,8 +55,9 @@ public sealed class DesktopWindowTests : IDisposable
     {
         WindowTests.RequireDisplay();
         using var game = ExternalProcess.Start(RepoPaths.DesktopExecutable, new[] { "--scene", "sandbox", "--data-dir", _dir, "--window", "540x960" });
-        // By process id too: other tests may have windows of their own on the same display.
-        var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Zentopo$").Split('\n')[0];
+        // By process id and name both (--all: the conditions are alternatives otherwise): other
+        // tests may have windows of their own on the same display.
+        var window = Xdotool("search", "--sync", "--all", "--onlyvisible", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Zentopo$").Split('\n')[0];
         Thread.Sleep(500);
         Xdotool("windowfocus", "--sync", window);
         var esc = ExternalProcess.Run("xdotool", new[] { "key", "--window", window, "--delay", "60", "Escape" }, TimeSpan.FromSeconds(20));

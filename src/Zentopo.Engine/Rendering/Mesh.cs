@@ -211,6 +211,9 @@ public sealed class Mesh : EngineObject
         version++;
     }
 
+    Vector3[] _tanScratch = Array.Empty<Vector3>();
+    Vector3[] _bitScratch = Array.Empty<Vector3>();
+
     public void RecalculateTangents()
     {
         int count = _vertices.Length;
@@ -221,8 +224,16 @@ public sealed class Mesh : EngineObject
             version++;
             return;
         }
-        var tan = new Vector3[count];
-        var bit = new Vector3[count];
+        // Scratch and result arrays are kept between calls: a mesh morphed every frame allocates nothing.
+        if (_tanScratch.Length != count)
+        {
+            _tanScratch = new Vector3[count];
+            _bitScratch = new Vector3[count];
+        }
+        var tan = _tanScratch;
+        var bit = _bitScratch;
+        Array.Clear(tan);
+        Array.Clear(bit);
         foreach (var tris in _subMeshes)
         {
             for (int i = 0; i + 2 < tris.Length; i += 3)
@@ -241,7 +252,7 @@ public sealed class Mesh : EngineObject
                 bit[a] += bt; bit[b] += bt; bit[c] += bt;
             }
         }
-        var result = new Vector4[count];
+        var result = _tangents.Length == count ? _tangents : new Vector4[count];
         for (int i = 0; i < count; i++)
         {
             var nrm = _normals[i];
