@@ -185,6 +185,31 @@ public sealed class ViewAndHomeTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void PlainSceneChangesLoadWithoutViewSwitchOrToyNote(bool byButtonIcon)
+    {
+        using var h = new BootHarness();
+        h.BootToHome();
+        h.Ads.isShowInter = false;
+        if (byButtonIcon)
+        {
+            var icon = h.Home.gameObject.AddComponent<ButtonIcon>();
+            icon.nameSceneChange = BootHarness.TestToyName;
+            icon.OnPress();
+        }
+        else
+        {
+            h.Engine.FindObjectOfType<UIMain>()!.Func_Load_Scene(BootHarness.TestToyName);
+        }
+        Assert.False(h.Views.IsSwitching);
+        h.RunUntil(() => !h.Loading.IsLoading);
+        Assert.Equal(BootHarness.TestToyName, h.ActiveScene);
+        Assert.Same(h.Home, h.Views._nowView);
+        Assert.Null(h.Settings.nameLevelPlay);
+    }
+
+    [Theory]
     [InlineData(0, "Dap Bong Den")]
     [InlineData(48, "Dap Bong Den")]
     [InlineData(43, "Fixget cube")]
