@@ -140,7 +140,7 @@ public sealed class CanvasAdPresenter : IAdPresenter
     {
         RemoveBanner();
         var root = Canvas.rectTransform;
-        var size = new Vector2(banner.IsAdaptive ? 1080f : 960f, 150f);
+        var size = new Vector2(banner.IsAdaptive ? 1080f : 960f, ToyLayout.BannerHeight);
         var strip = UIFactory.CreateImage(root, "Banner", banner.BackgroundColor, size);
         if (banner.IsAdaptive) strip.rectTransform.SetLayout(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0f, size.Y));
         else strip.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, size);

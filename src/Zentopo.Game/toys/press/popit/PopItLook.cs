@@ -75,7 +75,7 @@ public static class PopItLook
     }
 
     /// <summary>A canvas with a translucent rounded panel along the bottom.</summary>
-    public static RectTransform BottomPanel(GameEngine engine, float height, float bottom = 40f)
+    public static RectTransform BottomPanel(GameEngine engine, float height, float bottom = ToyLayout.BottomInset)
     {
         var canvas = UIFactory.CreateCanvas(engine, "Canvas");
         var root = canvas.GetComponent<RectTransform>()!;
