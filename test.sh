@@ -32,17 +32,29 @@ if ! dotnet build Zentopo.sln -c Release -nologo -v q; then
   exit 1
 fi
 
-run_tests() {
-  dotnet test Zentopo.sln -c Release --no-build -nologo -v q \
-    --logger "trx;LogFilePrefix=r" --results-directory "$results" "$@"
+# One test project at a time, each on a virtual display of its own: window tests start real
+# windows and send them input, and windows of two projects on one display would catch each
+# other's clicks.
+run_project() {
+  dotnet test "$1" -c Release --no-build -nologo -v q \
+    --logger "trx;LogFilePrefix=$(basename "$1" .csproj)" --results-directory "$results"
 }
 
-if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
-  xvfb-run -a -s "-screen 0 1280x1024x24" bash -c "$(declare -f run_tests); results='$results'; run_tests"
-else
-  run_tests
-fi
-status=$?
+status=0
+for project in tests/*.Tests/*.Tests.csproj; do
+  if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
+    xvfb-run -a -s "-screen 0 1280x1024x24" bash -c "$(declare -f run_project); results='$results'; run_project '$project'" || status=1
+  else
+    run_project "$project" || status=1
+  fi
+done
+
+# Say what failed and why: the quiet run above shows only the names.
+for f in "$results"/*.trx; do
+  [ -e "$f" ] || continue
+  grep -o 'testName="[^"]*"[^>]*outcome="Failed"' "$f" | sed 's/^testName="\([^"]*\)".*/FAILED: \1/'
+  sed -n '/<ErrorInfo>/,/<\/ErrorInfo>/p' "$f" | sed -e 's/<[^>]*>//g' -e 's/&lt;/</g; s/&gt;/>/g; s/&quot;/"/g; s/&amp;/\&/g' | head -60
+done
 
 passed=0; failed=0
 for f in "$results"/*.trx; do
