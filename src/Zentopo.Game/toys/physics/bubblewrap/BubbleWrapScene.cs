@@ -69,38 +69,38 @@ public sealed class BubbleWrapScene : ToyScene
         controller._textureDefault = textureDefault;
 
         var sheetObjects = new List<GameObject>();
-        foreach (var spec in sheets)
+        foreach (var sheetLayout in sheets)
         {
-            var sheet = new GameObject(spec.Name);
+            var sheet = new GameObject(sheetLayout.Name);
             sheet.transform.position = sheetPosition;
             sheet.transform.eulerAngles = new Vector3(0f, sheetYaw, 0f);
-            float pitch = spec.Staggered ? spec.Spacing * 0.8660254f : spec.Spacing;
+            float pitch = sheetLayout.Staggered ? sheetLayout.Spacing * 0.8660254f : sheetLayout.Spacing;
             var centres = new List<Vector2>();
-            for (int r = 0; r < spec.Rows; r++)
-                for (int c = 0; c < spec.Cols; c++)
+            for (int r = 0; r < sheetLayout.Rows; r++)
+                for (int c = 0; c < sheetLayout.Cols; c++)
                 {
-                    float shift = spec.Staggered && (r & 1) == 1 ? spec.Spacing / 2f : 0f;
-                    centres.Add(new Vector2(((spec.Cols - 1) / 2f - c) * spec.Spacing - shift, ((spec.Rows - 1) / 2f - r) * pitch)); // first bubble top left as seen
+                    float shift = sheetLayout.Staggered && (r & 1) == 1 ? sheetLayout.Spacing / 2f : 0f;
+                    centres.Add(new Vector2(((sheetLayout.Cols - 1) / 2f - c) * sheetLayout.Spacing - shift, ((sheetLayout.Rows - 1) / 2f - r) * pitch)); // first bubble top left as seen
                 }
             float meanX = centres.Average(p => p.X);
             for (int i = 0; i < centres.Count; i++) centres[i] -= new Vector2(meanX, 0f);
             var half = new Vector2(centres.Max(p => MathF.Abs(p.X)), centres.Max(p => MathF.Abs(p.Y)));
-            var extent = half + new Vector2(spec.Radius + filmMargin);
+            var extent = half + new Vector2(sheetLayout.Radius + filmMargin);
             Func<Vector2, float> outline = p => Sdf.RoundedBox(p, extent, filmCorner);
-            var texture = spec.Texture();
-            var film = PopItLook.Silicone(filmColour, spec.Name + " Film");
+            var texture = sheetLayout.Texture();
+            var film = PopItLook.Silicone(filmColour, sheetLayout.Name + " Film");
             film.glossiness = 0.8f;
             film.specular = 0.55f;
-            film.mainTexture = spec.ShowTexture ? texture : textureDefault;
+            film.mainTexture = sheetLayout.ShowTexture ? texture : textureDefault;
             sheet.AddComponent<MeshFilter>().sharedMesh = PopItMeshes.PerforatedSlab(outline, -extent - new Vector2(0.05f), extent + new Vector2(0.05f),
-                centres, spec.Radius + holeClearance, domePlane, filmBack, gridStep);
+                centres, sheetLayout.Radius + holeClearance, domePlane, filmBack, gridStep);
             sheet.AddComponent<MeshRenderer>().sharedMaterial = film;
-            spec.Scheme(sheet, texture);
+            sheetLayout.Scheme(sheet, texture);
 
             var holder = new GameObject("Bubbles");
             holder.transform.SetParent(sheet.transform, false);
-            var bubbleMesh = PopItMeshes.Bubble(spec.Radius, spec.Height, domePlane, filmBack, 32, 7, 1);
-            var firstMaterial = new Material(controller.standardShader) { name = spec.Name + " Bubbles", doubleSided = true };
+            var bubbleMesh = PopItMeshes.Bubble(sheetLayout.Radius, sheetLayout.Height, domePlane, filmBack, 32, 7, 1);
+            var firstMaterial = new Material(controller.standardShader) { name = sheetLayout.Name + " Bubbles", doubleSided = true };
             for (int i = 0; i < centres.Count; i++)
             {
                 var bubble = new GameObject($"Bubble {i + 1}") { layer = BubbleLayer };
@@ -110,7 +110,7 @@ public sealed class BubbleWrapScene : ToyScene
                 bubble.AddComponent<MeshRenderer>().sharedMaterial = firstMaterial;
                 var box = bubble.AddComponent<BoxCollider>();
                 box.center = new Vector3(0f, 0f, domePlane);
-                box.size = new Vector3(2f * spec.Radius, 2f * spec.Radius, 2f * spec.Height);
+                box.size = new Vector3(2f * sheetLayout.Radius, 2f * sheetLayout.Radius, 2f * sheetLayout.Height);
                 bubble.AddComponent<Bubble>();
             }
             firstMaterial.glossiness = controller.bubbleGlossiness;
@@ -138,8 +138,8 @@ public sealed class BubbleWrapScene : ToyScene
         for (int i = 0; i < sheetObjects.Count; i++)
         {
             var target = sheetObjects[i];
-            var spec = sheets[i];
-            var tile = Tile("Sheet " + (i + 1), i, SheetIcon(96, spec.Cols, spec.Rows, i == 0 ? null : i == 1 ? mint : lilac));
+            var sheetLayout = sheets[i];
+            var tile = Tile("Sheet " + (i + 1), i, SheetIcon(96, sheetLayout.Cols, sheetLayout.Rows, i == 0 ? null : i == 1 ? mint : lilac));
             tile.onClick.AddListener(() => controller.Button_ChangeFidget(target));
         }
         Tile("Texture", sheetObjects.Count, TextureGen.Icon(IconShape.Sparkle, 96, new Color(0.62f, 0.55f, 0.95f))).onClick.AddListener(controller.Button_ChangeTexture);
