@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zentopo.Engine;
-using Zentopo.Engine.Tweening;
 using Zentopo.Game.Toys.Press.PopIt;
 
 namespace Zentopo.Game.Toys.BubbleWrap;
@@ -13,7 +12,7 @@ namespace Zentopo.Game.Toys.BubbleWrap;
 /// </summary>
 public sealed class Bubble : Component
 {
-    public const float MorphSeconds = 0.25f;
+    public const float MorphSeconds = BubbleMesh.MorphSeconds;
     public const float DomePlane = 0.05f;
 
     /// <summary>Pressed in (true) or standing out (false).</summary>
@@ -25,26 +24,26 @@ public sealed class Bubble : Component
     /// <summary>Changed since the sheet's last turn.</summary>
     [NotSceneValue] public bool IsDone;
 
-    bool isChange;
-    bool _meshDirty;
     bool _setUp;
-    Mesh? mesh;
-    MeshFilter? meshFilter;
-    MeshRenderer? _meshRenderer;
+    readonly BubbleMesh _bubble;
     Animator? _animator;
     int keyAnimator_front, keyAnimator_back;
-    Vector3[] _originalVertices = Array.Empty<Vector3>();
-    Vector3[] _displacedVertices = Array.Empty<Vector3>();
-    Vector3[] _targetVertices = Array.Empty<Vector3>();
-    Action<float>? _onMorph;
     Action? _playAudio;
 
-    public Vector3[] originalVertices => _originalVertices;
-    public Vector3[] displacedVertices => _displacedVertices;
-    public Vector3[] targetVertices => _targetVertices;
+    public Bubble()
+    {
+        _bubble = new BubbleMesh(this,
+            v => v.Z > DomePlane ? new Vector3(v.X, v.Y, 2f * DomePlane - v.Z) : v,
+            () => IsInteractive,
+            () => IsDone = true);
+    }
+
+    public Vector3[] originalVertices => _bubble.originalVertices;
+    public Vector3[] displacedVertices => _bubble.displacedVertices;
+    public Vector3[] targetVertices => _bubble.targetVertices;
 
     /// <summary>A mesh morph is running.</summary>
-    public bool isMorphing => isChange;
+    public bool isMorphing => _bubble.isChange;
 
     protected override void Start() => SetUp();
 
@@ -52,27 +51,11 @@ public sealed class Bubble : Component
     {
         if (_setUp) return;
         _setUp = true;
-        _meshRenderer ??= GetComponent<MeshRenderer>();
-        if (isUseAnimator)
-        {
-            _animator = GetComponent<Animator>();
-            keyAnimator_front = Animator.StringToHash("touch_front");
-            keyAnimator_back = Animator.StringToHash("touch_back");
-            return;
-        }
-        meshFilter = GetComponent<MeshFilter>();
-        mesh = meshFilter?.mesh;
-        if (mesh is null) return;
-        mesh.MarkDynamic();
-        _originalVertices = (Vector3[])mesh.vertices.Clone();
-        _displacedVertices = (Vector3[])_originalVertices.Clone();
-        _targetVertices = new Vector3[_originalVertices.Length];
-        for (int i = 0; i < _originalVertices.Length; i++)
-        {
-            var v = _originalVertices[i];
-            _targetVertices[i] = v.Z > DomePlane ? new Vector3(v.X, v.Y, 2f * DomePlane - v.Z) : v;
-        }
-        mesh.vertices = _displacedVertices;
+        _bubble.SetUp(takeMesh: !isUseAnimator);
+        if (!isUseAnimator) return;
+        _animator = GetComponent<Animator>();
+        keyAnimator_front = Animator.StringToHash("touch_front");
+        keyAnimator_back = Animator.StringToHash("touch_back");
     }
 
     /// <summary>Asks the bubble to change; <paramref name="callBack"/> runs once the change is complete. Ignored when not allowed.</summary>
@@ -99,55 +82,30 @@ public sealed class Bubble : Component
 
         var controller = BubbleController.Instance;
         var eye = controller?.tranCamera ?? Camera.main?.transform;
-        if (eye is null || mesh is null) return;
+        if (eye is null || _bubble.mesh is null) return;
         float angle = Vec.Angle(eye.position - transform.position, transform.forward);
-        if (isChange) return;
+        if (_bubble.isChange) return;
         if (!IsInteractive && angle > 90f) return;
         if (IsInteractive && angle < 90f) return;
 
         IsInteractive = !IsInteractive;
-        isChange = true;
         _playAudio ??= () => BubbleController.Instance?.PlayAudio();
         ToyFeedback.Press(this, _playAudio);
-        _onMorph ??= v =>
-        {
-            BubbleMorph.Blend(_originalVertices, _targetVertices, _displacedVertices, v, IsInteractive);
-            _meshDirty = true;
-        };
-        this.TweenFloat(0f, 1f, MorphSeconds, _onMorph).OnComplete(() =>
-        {
-            isChange = false;
-            IsDone = true;
-            callBack?.Invoke();
-        });
+        _bubble.Morph(callBack);
     }
 
     // After the frame's animations, so a morph's last step reaches the mesh; a bubble hidden
     // mid-morph (its sheet switched away) shows its final shape when it is shown again.
-    protected override void LateUpdate()
-    {
-        if (!_meshDirty || mesh is null) return;
-        _meshDirty = false;
-        mesh.vertices = _displacedVertices;
-        mesh.RecalculateNormals();
-    }
+    protected override void LateUpdate() => _bubble.WriteMesh();
 
     /// <summary>
     /// Gives the bubble's renderer this material, shared with the other bubbles given it until the
     /// bubble's first colour write makes a copy of its own.
     /// </summary>
-    public void OnSetupMa(Material material)
-    {
-        _meshRenderer ??= GetComponent<MeshRenderer>();
-        if (_meshRenderer is not null) _meshRenderer.sharedMaterial = material;
-    }
+    public void OnSetupMa(Material material) => _bubble.ShareMaterial(material);
 
     /// <summary>Sets the colour of the bubble's own material (never of a material it shares).</summary>
-    public void OnSetupColor(Color color)
-    {
-        var m = (_meshRenderer ??= GetComponent<MeshRenderer>())?.material;
-        if (m is not null) m.color = color;
-    }
+    public void OnSetupColor(Color color) => _bubble.SetColor(color);
 
     /// <summary>Sets the colour of the renderer's material.</summary>
     public void OnChange(Color color) => OnSetupColor(color);
