@@ -12,15 +12,9 @@ namespace Zentopo.Game.Toys.Press.PopIt;
 /// mode the shape turns half a turn by itself once every bubble has popped, and the next cycle
 /// pops them back; in drag mode a sideways drag that starts beside the bubbles turns the shape.
 /// </summary>
-public sealed class FidgetPopController : SingletonComponent<FidgetPopController>
+public sealed class FidgetPopController : PopItController<FidgetPopController>
 {
     public const float TurnSeconds = 0.25f;
-
-    public float _rangeCheck = 100f;
-    public int _layerCheck = Physics.DefaultRaycastLayers;
-    public Camera? _mainCamera;
-    public AudioSource? audioSource;
-    public AudioClip[] clipClick = Array.Empty<AudioClip>();
 
     /// <summary>Drag-turn gain, in degrees per screen pixel per second of frame time.</summary>
     public float speedRotate = 20f;
@@ -97,12 +91,6 @@ public sealed class FidgetPopController : SingletonComponent<FidgetPopController
         var pointer = Input.mousePosition;
         _currentActive.Rotate(Vector3.UnitY, -(pointer.X - mousePos.X) * speedRotate * Time.deltaTime, Space.World);
         mousePos = pointer;
-    }
-
-    public void PlayAudio()
-    {
-        if (clipClick.Length == 0 || audioSource is null) return;
-        audioSource.PlayOneShot(clipClick[Random.Range(0, clipClick.Length)]);
     }
 
     public void PlayAudio(AudioClip? clip)

@@ -12,19 +12,9 @@ namespace Zentopo.Game.Toys.Press.PopIt;
 /// where those bubbles stand out and can be pushed back. Colour buttons recolour the bubble
 /// touched last.
 /// </summary>
-public sealed class PoppopController : SingletonComponent<PoppopController>
+public sealed class PoppopController : PopItController<PoppopController>
 {
     public const float TurnSeconds = 0.25f;
-
-    /// <summary>Length of the touch ray in world units.</summary>
-    public float _rangeCheck = 100f;
-
-    /// <summary>The bubbles' collider layers.</summary>
-    public int _layerCheck = Physics.DefaultRaycastLayers;
-
-    public Camera? _mainCamera;
-    public AudioSource? audioSource;
-    public AudioClip[] clipClick = Array.Empty<AudioClip>();
 
     [NotSceneValue] public Ray _ray;
     [NotSceneValue] public RaycastHit _raycastHit;
@@ -70,13 +60,6 @@ public sealed class PoppopController : SingletonComponent<PoppopController>
         previousName = hit.name;
         string name = hit.name;
         bubble.OnEnter(() => OnReset(name));
-    }
-
-    /// <summary>Plays one of the pop clips, chosen at random.</summary>
-    public void PlayAudio()
-    {
-        if (clipClick.Length == 0 || audioSource is null) return;
-        audioSource.PlayOneShot(clipClick[Random.Range(0, clipClick.Length)]);
     }
 
     /// <summary>Colours the bubble touched last with the image's colour.</summary>

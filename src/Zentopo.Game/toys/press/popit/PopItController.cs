@@ -1,0 +1,28 @@
+using Zentopo.Engine;
+using Zentopo.Game.App;
+
+namespace Zentopo.Game.Toys.Press.PopIt;
+
+/// <summary>
+/// What the pop-it board and the shape pop-its have in common: the touch ray's length and layers,
+/// the camera it is cast from, and the pop clips with the source that plays them.
+/// </summary>
+public abstract class PopItController<T> : SingletonComponent<T> where T : PopItController<T>
+{
+    /// <summary>Length of the touch ray in world units.</summary>
+    public float _rangeCheck = 100f;
+
+    /// <summary>The bubbles' collider layers.</summary>
+    public int _layerCheck = Physics.DefaultRaycastLayers;
+
+    public Camera? _mainCamera;
+    public AudioSource? audioSource;
+    public AudioClip[] clipClick = Array.Empty<AudioClip>();
+
+    /// <summary>Plays one of the pop clips, chosen at random.</summary>
+    public void PlayAudio()
+    {
+        if (clipClick.Length == 0 || audioSource is null) return;
+        audioSource.PlayOneShot(clipClick[Random.Range(0, clipClick.Length)]);
+    }
+}
