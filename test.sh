@@ -10,9 +10,9 @@ command -v xvfb-run >/dev/null 2>&1 || need_pkgs+=(xvfb)
 command -v xdotool >/dev/null 2>&1 || need_pkgs+=(xdotool)
 command -v xwininfo >/dev/null 2>&1 || need_pkgs+=(x11-utils)
 [ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] || need_pkgs+=(libgl1-mesa-dri libglx-mesa0)
-fc-list 2>/dev/null | grep -qi quicksand || need_pkgs+=(fonts-quicksand)
-fc-list 2>/dev/null | grep -qi 'DroidSansFallbackFull' || need_pkgs+=(fonts-droid-fallback)
-fc-list 2>/dev/null | grep -qi 'DejaVuSans.ttf' || need_pkgs+=(fonts-dejavu-core)
+fc-list 2>/dev/null | grep -i quicksand >/dev/null || need_pkgs+=(fonts-quicksand)
+fc-list 2>/dev/null | grep -i 'DroidSansFallbackFull' >/dev/null || need_pkgs+=(fonts-droid-fallback)
+fc-list 2>/dev/null | grep -i 'DejaVuSans.ttf' >/dev/null || need_pkgs+=(fonts-dejavu-core)
 command -v fc-list >/dev/null 2>&1 || need_pkgs+=(fontconfig)
 if [ ${#need_pkgs[@]} -gt 0 ]; then
   echo "Installing: ${need_pkgs[*]}"
