@@ -44,6 +44,22 @@ public sealed class AttributionAnalyticsMgr : IAnalytics
         if (value is not null) _env.Log.Log(label + value);
     }
 
+    void EventItems(string? message, string? timestamp, string? adid, string? eventToken, string? callbackId, string? json)
+    {
+        SessionItems(message, timestamp, adid, null);
+        Item("EventToken: ", eventToken);
+        Item("CallbackId: ", callbackId);
+        Item("JsonResponse: ", json);
+    }
+
+    void SessionItems(string? message, string? timestamp, string? adid, string? json)
+    {
+        Item("Message: ", message);
+        Item("Timestamp: ", timestamp);
+        Item("Adid: ", adid);
+        Item("JsonResponse: ", json);
+    }
+
     void AttributionChangedDelegate(AttributionInfo a)
     {
         _env.Log.Log("Attribution changed!");
@@ -60,42 +76,26 @@ public sealed class AttributionAnalyticsMgr : IAnalytics
     void EventSuccessDelegate(AttributionEventSuccess e)
     {
         _env.Log.Log("Event tracked successfully!");
-        Item("Message: ", e.Message);
-        Item("Timestamp: ", e.Timestamp);
-        Item("Adid: ", e.Adid);
-        Item("EventToken: ", e.EventToken);
-        Item("CallbackId: ", e.CallbackId);
-        Item("JsonResponse: ", e.JsonResponse);
+        EventItems(e.Message, e.Timestamp, e.Adid, e.EventToken, e.CallbackId, e.JsonResponse);
     }
 
     void EventFailureDelegate(AttributionEventFailure e)
     {
         _env.Log.Log("Event tracking failed!");
-        Item("Message: ", e.Message);
-        Item("Timestamp: ", e.Timestamp);
-        Item("Adid: ", e.Adid);
-        Item("EventToken: ", e.EventToken);
-        Item("CallbackId: ", e.CallbackId);
-        Item("JsonResponse: ", e.JsonResponse);
+        EventItems(e.Message, e.Timestamp, e.Adid, e.EventToken, e.CallbackId, e.JsonResponse);
         _env.Log.Log("WillRetry: " + (e.WillRetry ? "True" : "False"));
     }
 
     void SessionSuccessDelegate(AttributionSessionSuccess s)
     {
         _env.Log.Log("Session tracked successfully!");
-        Item("Message: ", s.Message);
-        Item("Timestamp: ", s.Timestamp);
-        Item("Adid: ", s.Adid);
-        Item("JsonResponse: ", s.JsonResponse);
+        SessionItems(s.Message, s.Timestamp, s.Adid, s.JsonResponse);
     }
 
     void SessionFailureDelegate(AttributionSessionFailure s)
     {
         _env.Log.Log("Session tracking failed!");
-        Item("Message: ", s.Message);
-        Item("Timestamp: ", s.Timestamp);
-        Item("Adid: ", s.Adid);
-        Item("JsonResponse: ", s.JsonResponse);
+        SessionItems(s.Message, s.Timestamp, s.Adid, s.JsonResponse);
         _env.Log.Log("WillRetry: " + (s.WillRetry ? "True" : "False"));
     }
 
