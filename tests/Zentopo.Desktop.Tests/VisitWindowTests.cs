@@ -146,18 +146,23 @@ public sealed class VisitWindowTests : IDisposable
         return 0.3f * r + 0.59f * g + 0.11f * b;
     }
 
+    /// <summary>The real game with a fresh data folder, no ads (so no overlay waits) and no reminder (no user timers from a test).</summary>
+    ExternalProcess StartGame()
+    {
+        string config = Path.Combine(_dir, "cfg", "zentopo.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(config)!);
+        File.WriteAllText(config, """{ "ads": { "simulation": { "fill_rate": 0 } }, "reminder": { "enabled": false } }""");
+        var env = new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = Path.Combine(_dir, "cfg") };
+        return ExternalProcess.Start(RepoPaths.DesktopExecutable,
+            new[] { "--data-dir", _dir, "--config", config, "--window", $"{Width}x{Height}", "--no-audio" }, env);
+    }
+
     [WindowFact]
     public void AVisitGoesHomeToToyAndBackAndCtrlQRunsTheQuitStep()
     {
         WindowTests.RequireDisplay();
         var (card, home) = Layout();
-        string config = Path.Combine(_dir, "cfg", "zentopo.json");
-        Directory.CreateDirectory(Path.GetDirectoryName(config)!);
-        // No ads (so no overlay waits) and no reminder (no user timers from a test).
-        File.WriteAllText(config, """{ "ads": { "simulation": { "fill_rate": 0 } }, "reminder": { "enabled": false } }""");
-        var env = new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = Path.Combine(_dir, "cfg") };
-        using var game = ExternalProcess.Start(RepoPaths.DesktopExecutable,
-            new[] { "--data-dir", _dir, "--config", config, "--window", $"{Width}x{Height}", "--no-audio" }, env);
+        using var game = StartGame();
         var window = FindWindow(game);
         Front(window);
         var started = DateTime.UtcNow;
@@ -224,12 +229,7 @@ public sealed class VisitWindowTests : IDisposable
     {
         WindowTests.RequireDisplay();
         var (card, _) = Layout();
-        string config = Path.Combine(_dir, "cfg", "zentopo.json");
-        Directory.CreateDirectory(Path.GetDirectoryName(config)!);
-        File.WriteAllText(config, """{ "ads": { "simulation": { "fill_rate": 0 } }, "reminder": { "enabled": false } }""");
-        var env = new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = Path.Combine(_dir, "cfg") };
-        using var game = ExternalProcess.Start(RepoPaths.DesktopExecutable,
-            new[] { "--data-dir", _dir, "--config", config, "--window", $"{Width}x{Height}", "--no-audio" }, env);
+        using var game = StartGame();
         var window = FindWindow(game);
         Front(window);
         var started = DateTime.UtcNow;
