@@ -32,6 +32,13 @@ if ! dotnet build Zentopo.sln -c Release -nologo -v q; then
   exit 1
 fi
 
+# Code layout is part of the build: unformatted code or an unused using fails the run.
+if ! dotnet format Zentopo.sln --verify-no-changes -v q; then
+  echo "FAILED: dotnet format --verify-no-changes (run: dotnet format Zentopo.sln)"
+  echo "0 passed, 1 failed"
+  exit 1
+fi
+
 # One test project at a time, each on a virtual display of its own: window tests start real
 # windows and send them input, and windows of two projects on one display would catch each
 # other's clicks.

@@ -110,66 +110,66 @@ public static class OptionParser
                     o = o with { NoAudio = true };
                     break;
                 case "--scene":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) return Fail("--scene needs a scene name or build index");
-                    o = o with { Scene = v };
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return Fail("--scene needs a scene name or build index");
+                        o = o with { Scene = v };
+                        break;
+                    }
                 case "--screenshot":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) return Fail("--screenshot needs a file name");
-                    o = o with { ScreenshotPath = v };
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return Fail("--screenshot needs a file name");
+                        o = o with { ScreenshotPath = v };
+                        break;
+                    }
                 case "--data-dir":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) return Fail("--data-dir needs a folder");
-                    o = o with { DataDir = v };
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return Fail("--data-dir needs a folder");
+                        o = o with { DataDir = v };
+                        break;
+                    }
                 case "--config":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) return Fail("--config needs a file name");
-                    o = o with { ConfigPath = v };
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return Fail("--config needs a file name");
+                        o = o with { ConfigPath = v };
+                        break;
+                    }
                 case "--frames":
-                {
-                    var v = Value();
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
-                        return Fail($"--frames needs a whole number of at least 1 (got '{v}')");
-                    o = o with { Frames = n };
-                    framesGiven = true;
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                            return Fail($"--frames needs a whole number of at least 1 (got '{v}')");
+                        o = o with { Frames = n };
+                        framesGiven = true;
+                        break;
+                    }
                 case "--seed":
-                {
-                    var v = Value();
-                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
-                        return Fail($"--seed needs a whole number (got '{v}')");
-                    o = o with { Seed = n };
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+                            return Fail($"--seed needs a whole number (got '{v}')");
+                        o = o with { Seed = n };
+                        break;
+                    }
                 case "--window":
-                {
-                    var v = Value();
-                    if (!TryParseSize(v, out int w, out int h))
-                        return Fail($"--window needs a size like 540x960, each side 64 to 16384 (got '{v}')");
-                    o = o with { WindowWidth = w, WindowHeight = h };
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (!TryParseSize(v, out int w, out int h))
+                            return Fail($"--window needs a size like 540x960, each side 64 to 16384 (got '{v}')");
+                        o = o with { WindowWidth = w, WindowHeight = h };
+                        break;
+                    }
                 case "--anti-aliasing":
-                {
-                    var v = Value();
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n is not (0 or 2 or 4))
-                        return Fail($"--anti-aliasing needs 0, 2 or 4 (got '{v}')");
-                    o = o with { AntiAliasing = n };
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n is not (0 or 2 or 4))
+                            return Fail($"--anti-aliasing needs 0, 2 or 4 (got '{v}')");
+                        o = o with { AntiAliasing = n };
+                        break;
+                    }
                 default:
                     return Fail(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
             }

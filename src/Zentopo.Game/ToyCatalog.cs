@@ -1,4 +1,3 @@
-using System.Reflection;
 using Zentopo.Engine;
 
 namespace Zentopo.Game;

@@ -83,28 +83,28 @@ public sealed class ParticleRenderPass(RaylibRenderer renderer) : IRenderPass
             switch (mode)
             {
                 case ParticleSystemRenderMode.Stretch:
-                {
-                    var vel = local ? Vector3.TransformNormal(p.velocity, m) : p.velocity;
-                    var planar = vel - fwd * Vector3.Dot(vel, fwd);
-                    float speed = planar.Length();
-                    var dir = speed > 1e-5f ? planar / speed : up;
-                    float len = (p.size * ps.lengthScale + speed * ps.velocityScale) * 0.5f;
-                    ay = dir * len;
-                    ax = Vector3.Cross(dir, fwd).SafeNormalize() * h;
-                    break;
-                }
+                    {
+                        var vel = local ? Vector3.TransformNormal(p.velocity, m) : p.velocity;
+                        var planar = vel - fwd * Vector3.Dot(vel, fwd);
+                        float speed = planar.Length();
+                        var dir = speed > 1e-5f ? planar / speed : up;
+                        float len = (p.size * ps.lengthScale + speed * ps.velocityScale) * 0.5f;
+                        ay = dir * len;
+                        ax = Vector3.Cross(dir, fwd).SafeNormalize() * h;
+                        break;
+                    }
                 case ParticleSystemRenderMode.HorizontalBillboard:
                     ax = Vector3.UnitX * h;
                     ay = Vector3.UnitZ * h;
                     break;
                 default:
-                {
-                    float r = p.rotation * Mathf.Deg2Rad;
-                    float cs = MathF.Cos(r), sn = MathF.Sin(r);
-                    ax = (right * cs + up * sn) * h;
-                    ay = (up * cs - right * sn) * h;
-                    break;
-                }
+                    {
+                        float r = p.rotation * Mathf.Deg2Rad;
+                        float cs = MathF.Cos(r), sn = MathF.Sin(r);
+                        ax = (right * cs + up * sn) * h;
+                        ay = (up * cs - right * sn) * h;
+                        break;
+                    }
             }
             WorldQuads.Quad(tex, p.color * tint,
                 pos - ax - ay, uv0, pos + ax - ay, uv1, pos + ax + ay, uv2, pos - ax + ay, uv3);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zentopo.Engine;
 using Zentopo.Testing;
 
 namespace Zentopo.Engine.Tests;

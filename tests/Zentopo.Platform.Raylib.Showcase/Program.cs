@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Zentopo.Engine;
 using Zentopo.Engine.UI;
-using Zentopo.Platform.Raylib.UI;
 
 namespace Zentopo.Platform.Raylib.Showcase;
 

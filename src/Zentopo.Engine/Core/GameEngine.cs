@@ -331,10 +331,6 @@ public sealed partial class GameEngine : IDisposable
 
     // ---------------------------------------------------------------- lifecycle
 
-    internal void OnObjectCreated(GameObject go)
-    {
-    }
-
     internal void OnComponentAdded(Component c)
     {
         if (_suspendDepth > 0 || c.gameObject.isTemplate)

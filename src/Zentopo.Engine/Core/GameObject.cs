@@ -20,7 +20,8 @@ public sealed class GameObject : EngineObject
         foreach (var t in components) AddComponent(t);
     }
 
-    internal GameObject(GameEngine engine, string name)
+    /// <summary>Creates an object in the given engine's active scene (or in the template being built).</summary>
+    public GameObject(GameEngine engine, string name)
     {
         this.engine = engine;
         this.name = name;
@@ -29,7 +30,6 @@ public sealed class GameObject : EngineObject
         transform.Attach(this);
         _components.Add(transform);
         if (!isTemplate) AttachToSceneRoots(engine.SceneManager.GetActiveSceneOrDefault());
-        engine.OnObjectCreated(this);
     }
 
     public GameEngine engine { get; }

@@ -32,6 +32,9 @@ public sealed class ScreenState
     /// <summary>Asks for a canvas of this size; the host treats the width as a cap.</summary>
     public void SetResolution(int w, int h, bool full)
     {
+        // The canvas is letterboxed into the window, so only the width is a cap; the height
+        // follows from the portrait aspect.
+        _ = h;
         maxWidth = Math.Max(0, w);
         fullScreen = full;
     }

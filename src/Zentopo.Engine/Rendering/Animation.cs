@@ -168,17 +168,17 @@ public sealed class AnimationClip : EngineObject
                 t.localScale = weight >= 1f ? new Vector3(v.X, v.Y, v.Z) : Vector3.Lerp(t.localScale, new Vector3(v.X, v.Y, v.Z), weight);
                 break;
             case AnimatedProperty.LocalRotation:
-            {
-                var q = TransformTrack.ToQuat(v);
-                t.localRotation = weight >= 1f ? q : Quaternion.Slerp(t.localRotation, q, weight);
-                break;
-            }
+                {
+                    var q = TransformTrack.ToQuat(v);
+                    t.localRotation = weight >= 1f ? q : Quaternion.Slerp(t.localRotation, q, weight);
+                    break;
+                }
             case AnimatedProperty.LocalEulerAngles:
-            {
-                var q = Quat.Euler(v.X, v.Y, v.Z);
-                t.localRotation = weight >= 1f ? q : Quaternion.Slerp(t.localRotation, q, weight);
-                break;
-            }
+                {
+                    var q = Quat.Euler(v.X, v.Y, v.Z);
+                    t.localRotation = weight >= 1f ? q : Quaternion.Slerp(t.localRotation, q, weight);
+                    break;
+                }
         }
     }
 }

@@ -540,36 +540,36 @@ public sealed class ParticleSystem : Renderer
                 break;
             case ParticleSystemShapeType.Sphere:
             case ParticleSystemShapeType.Hemisphere:
-            {
-                dir = RandomUnitVector();
-                if (sh.shapeType == ParticleSystemShapeType.Hemisphere && dir.Z < 0f) dir.Z = -dir.Z;
-                float r = radius * MathF.Cbrt(1f - thick * NextFloat());
-                pos = dir * r;
-                break;
-            }
+                {
+                    dir = RandomUnitVector();
+                    if (sh.shapeType == ParticleSystemShapeType.Hemisphere && dir.Z < 0f) dir.Z = -dir.Z;
+                    float r = radius * MathF.Cbrt(1f - thick * NextFloat());
+                    pos = dir * r;
+                    break;
+                }
             case ParticleSystemShapeType.Cone:
-            {
-                float phi = NextFloat() * MathF.Tau;
-                float f = MathF.Sqrt(1f - thick * NextFloat());
-                float angle = Mathf.Clamp(sh.angle, 0f, 90f) * Mathf.Deg2Rad;
-                float theta = radius > 1e-4f ? angle * f : angle * MathF.Sqrt(NextFloat());
-                var radial = new Vector3(MathF.Cos(phi), MathF.Sin(phi), 0f);
-                pos = radial * (radius * f);
-                dir = radial * MathF.Sin(theta) + new Vector3(0f, 0f, MathF.Cos(theta));
-                break;
-            }
+                {
+                    float phi = NextFloat() * MathF.Tau;
+                    float f = MathF.Sqrt(1f - thick * NextFloat());
+                    float angle = Mathf.Clamp(sh.angle, 0f, 90f) * Mathf.Deg2Rad;
+                    float theta = radius > 1e-4f ? angle * f : angle * MathF.Sqrt(NextFloat());
+                    var radial = new Vector3(MathF.Cos(phi), MathF.Sin(phi), 0f);
+                    pos = radial * (radius * f);
+                    dir = radial * MathF.Sin(theta) + new Vector3(0f, 0f, MathF.Cos(theta));
+                    break;
+                }
             case ParticleSystemShapeType.Box:
                 pos = new Vector3((NextFloat() - 0.5f) * sh.boxSize.X, (NextFloat() - 0.5f) * sh.boxSize.Y, (NextFloat() - 0.5f) * sh.boxSize.Z);
                 dir = Vector3.UnitZ;
                 break;
             case ParticleSystemShapeType.Circle:
-            {
-                float phi = NextFloat() * MathF.Tau;
-                var radial = new Vector3(MathF.Cos(phi), MathF.Sin(phi), 0f);
-                pos = radial * (radius * MathF.Sqrt(1f - thick * NextFloat()));
-                dir = radial;
-                break;
-            }
+                {
+                    float phi = NextFloat() * MathF.Tau;
+                    var radial = new Vector3(MathF.Cos(phi), MathF.Sin(phi), 0f);
+                    pos = radial * (radius * MathF.Sqrt(1f - thick * NextFloat()));
+                    dir = radial;
+                    break;
+                }
             default:
                 pos = Vector3.Zero;
                 dir = Vector3.UnitZ;

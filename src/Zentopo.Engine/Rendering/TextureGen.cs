@@ -359,10 +359,10 @@ public static class TextureGen
             case IconShape.Heart:
                 return Sdf.Heart(p * 1.05f);
             case IconShape.Play:
-            {
-                Span<Vector2> v = stackalloc Vector2[] { new(-0.55f, -0.8f), new(-0.55f, 0.8f), new(0.8f, 0f) };
-                return Sdf.Polygon(p, v) - 0.08f;
-            }
+                {
+                    Span<Vector2> v = stackalloc Vector2[] { new(-0.55f, -0.8f), new(-0.55f, 0.8f), new(0.8f, 0f) };
+                    return Sdf.Polygon(p, v) - 0.08f;
+                }
             case IconShape.Pause:
                 return Sdf.Union(Sdf.RoundedBox(p - new Vector2(-0.38f, 0f), new Vector2(0.2f, 0.8f), 0.08f),
                     Sdf.RoundedBox(p - new Vector2(0.38f, 0f), new Vector2(0.2f, 0.8f), 0.08f));
@@ -381,52 +381,52 @@ public static class TextureGen
             case IconShape.ArrowRight:
                 return IconDistance(IconShape.ArrowLeft, new Vector2(-p.X, p.Y));
             case IconShape.Home:
-            {
-                Span<Vector2> roof = stackalloc Vector2[] { new(-0.95f, 0.05f), new(0f, 0.9f), new(0.95f, 0.05f) };
-                float body = Sdf.RoundedBox(p - new Vector2(0f, -0.4f), new Vector2(0.62f, 0.5f), 0.08f);
-                float door = Sdf.RoundedBox(p - new Vector2(0f, -0.6f), new Vector2(0.17f, 0.3f), 0.06f);
-                return Sdf.Subtract(Sdf.Union(Sdf.Polygon(p, roof) - 0.04f, body), door);
-            }
+                {
+                    Span<Vector2> roof = stackalloc Vector2[] { new(-0.95f, 0.05f), new(0f, 0.9f), new(0.95f, 0.05f) };
+                    float body = Sdf.RoundedBox(p - new Vector2(0f, -0.4f), new Vector2(0.62f, 0.5f), 0.08f);
+                    float door = Sdf.RoundedBox(p - new Vector2(0f, -0.6f), new Vector2(0.17f, 0.3f), 0.06f);
+                    return Sdf.Subtract(Sdf.Union(Sdf.Polygon(p, roof) - 0.04f, body), door);
+                }
             case IconShape.Gear:
-            {
-                float a = MathF.Atan2(p.Y, p.X);
-                float teeth = Mathf.Clamp(MathF.Cos(a * 8f) * 3f, -1f, 1f); // flat-topped teeth
-                float outer = p.Length() - (0.72f + 0.14f * teeth);
-                return Sdf.Subtract(outer * 0.8f, Sdf.Circle(p, 0.28f));
-            }
+                {
+                    float a = MathF.Atan2(p.Y, p.X);
+                    float teeth = Mathf.Clamp(MathF.Cos(a * 8f) * 3f, -1f, 1f); // flat-topped teeth
+                    float outer = p.Length() - (0.72f + 0.14f * teeth);
+                    return Sdf.Subtract(outer * 0.8f, Sdf.Circle(p, 0.28f));
+                }
             case IconShape.Speaker:
             case IconShape.SpeakerMuted:
-            {
-                Span<Vector2> cone = stackalloc Vector2[] { new(-0.85f, -0.3f), new(-0.85f, 0.3f), new(-0.5f, 0.3f), new(0.0f, 0.75f), new(0.0f, -0.75f), new(-0.5f, -0.3f) };
-                float body = Sdf.Polygon(p, cone) - 0.04f;
-                if (shape == IconShape.SpeakerMuted)
-                    return Sdf.Union(body, Sdf.Union(Sdf.Segment(p, new Vector2(0.3f, -0.35f), new Vector2(0.85f, 0.35f), 0.1f),
-                        Sdf.Segment(p, new Vector2(0.3f, 0.35f), new Vector2(0.85f, -0.35f), 0.1f)));
-                var q = p - new Vector2(-0.1f, 0f);
-                float wave1 = Sdf.Intersect(Sdf.Ring(q, 0.5f, 0.08f), -q.X + MathF.Abs(q.Y) * 0.6f);
-                float wave2 = Sdf.Intersect(Sdf.Ring(q, 0.85f, 0.08f), -q.X + MathF.Abs(q.Y) * 0.6f);
-                return Sdf.Union(body, Sdf.Union(wave1, wave2));
-            }
+                {
+                    Span<Vector2> cone = stackalloc Vector2[] { new(-0.85f, -0.3f), new(-0.85f, 0.3f), new(-0.5f, 0.3f), new(0.0f, 0.75f), new(0.0f, -0.75f), new(-0.5f, -0.3f) };
+                    float body = Sdf.Polygon(p, cone) - 0.04f;
+                    if (shape == IconShape.SpeakerMuted)
+                        return Sdf.Union(body, Sdf.Union(Sdf.Segment(p, new Vector2(0.3f, -0.35f), new Vector2(0.85f, 0.35f), 0.1f),
+                            Sdf.Segment(p, new Vector2(0.3f, 0.35f), new Vector2(0.85f, -0.35f), 0.1f)));
+                    var q = p - new Vector2(-0.1f, 0f);
+                    float wave1 = Sdf.Intersect(Sdf.Ring(q, 0.5f, 0.08f), -q.X + MathF.Abs(q.Y) * 0.6f);
+                    float wave2 = Sdf.Intersect(Sdf.Ring(q, 0.85f, 0.08f), -q.X + MathF.Abs(q.Y) * 0.6f);
+                    return Sdf.Union(body, Sdf.Union(wave1, wave2));
+                }
             case IconShape.MusicNote:
-            {
-                float head = Sdf.Circle(new Vector2((p.X + 0.3f) * 0.85f, p.Y + 0.55f), 0.28f);
-                float stem = Sdf.Box(p - new Vector2(-0.1f, 0.1f), new Vector2(0.08f, 0.68f));
-                float flag = Sdf.Segment(p, new Vector2(-0.1f, 0.72f), new Vector2(0.5f, 0.35f), 0.1f);
-                return Sdf.Union(head, Sdf.Union(stem, flag));
-            }
+                {
+                    float head = Sdf.Circle(new Vector2((p.X + 0.3f) * 0.85f, p.Y + 0.55f), 0.28f);
+                    float stem = Sdf.Box(p - new Vector2(-0.1f, 0.1f), new Vector2(0.08f, 0.68f));
+                    float flag = Sdf.Segment(p, new Vector2(-0.1f, 0.72f), new Vector2(0.5f, 0.35f), 0.1f);
+                    return Sdf.Union(head, Sdf.Union(stem, flag));
+                }
             case IconShape.Lock:
-            {
-                float body = Sdf.RoundedBox(p - new Vector2(0f, -0.3f), new Vector2(0.7f, 0.5f), 0.12f);
-                float shackle = Sdf.Intersect(Sdf.Ring(p - new Vector2(0f, 0.25f), 0.42f, 0.1f), -(p.Y - 0.2f));
-                float hole = Sdf.Circle(p - new Vector2(0f, -0.28f), 0.12f);
-                return Sdf.Subtract(Sdf.Union(body, shackle), hole);
-            }
+                {
+                    float body = Sdf.RoundedBox(p - new Vector2(0f, -0.3f), new Vector2(0.7f, 0.5f), 0.12f);
+                    float shackle = Sdf.Intersect(Sdf.Ring(p - new Vector2(0f, 0.25f), 0.42f, 0.1f), -(p.Y - 0.2f));
+                    float hole = Sdf.Circle(p - new Vector2(0f, -0.28f), 0.12f);
+                    return Sdf.Subtract(Sdf.Union(body, shackle), hole);
+                }
             case IconShape.Drop:
-            {
-                float ball = Sdf.Circle(p - new Vector2(0f, -0.3f), 0.55f);
-                Span<Vector2> tip = stackalloc Vector2[] { new(-0.48f, -0.05f), new(0f, 0.9f), new(0.48f, -0.05f) };
-                return Sdf.Union(ball, Sdf.Polygon(p, tip));
-            }
+                {
+                    float ball = Sdf.Circle(p - new Vector2(0f, -0.3f), 0.55f);
+                    Span<Vector2> tip = stackalloc Vector2[] { new(-0.48f, -0.05f), new(0f, 0.9f), new(0.48f, -0.05f) };
+                    return Sdf.Union(ball, Sdf.Polygon(p, tip));
+                }
             case IconShape.Sparkle:
                 return Sdf.Star(p, 0.95f, 4, 0.3f);
             default:

@@ -19,7 +19,9 @@ public sealed partial class SystemdUserNotifications : ILocalNotifications
     bool _reportedUnavailable;
     static readonly TimeSpan CommandTimeout = TimeSpan.FromSeconds(10);
 
-    /// <param name="unitDirectory">Where user units live (normally $XDG_CONFIG_HOME/systemd/user).</param>
+    /// <param name="runner"></param>
+
+    /// <param name="log"></param>    /// <param name="unitDirectory">Where user units live (normally $XDG_CONFIG_HOME/systemd/user).</param>
     /// <param name="iconDirectory">A folder of "&lt;icon name&gt;.png" files; icons without a file are left out.</param>
     public SystemdUserNotifications(IProcessRunner runner, EngineLog log, string unitDirectory, string? iconDirectory = null)
     {

@@ -1,5 +1,4 @@
 using Zentopo.Engine;
-using Zentopo.Game.App;
 
 namespace Zentopo.Game.UI;
 

@@ -49,7 +49,7 @@ public static class FrameTemplates
 
     static RectTransform Root(GameEngine engine, string name)
     {
-        var go = new GameObject(name);
+        var go = new GameObject(engine, name);
         var rt = go.AddComponent<RectTransform>();
         rt.Stretch();
         return rt;

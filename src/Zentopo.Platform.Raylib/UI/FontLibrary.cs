@@ -214,14 +214,14 @@ public sealed class FontLibrary : IFontMetrics, IDisposable
     {
         if (codepoint == '\t') return Advance(font, style, ' ', size) * 4f;
         var face = FaceFor(style, codepoint);
-        return face is null ? 0f : face.Advance(codepoint, RenderSize(style, face, size));
+        return face is null ? 0f : face.Advance(codepoint, RenderSize(face, size));
     }
 
     /// <summary>
     /// The raylib size (its line-box height) to draw a face at so that its em is <paramref name="size"/>:
     /// interface sizes are em sizes, and faces differ a lot in how tall their line box is.
     /// </summary>
-    public float RenderSize(FontStyle style, TrueTypeFile face, float size) => size * face.LineBoxUnits / face.UnitsPerEm;
+    public float RenderSize(TrueTypeFile face, float size) => size * face.LineBoxUnits / face.UnitsPerEm;
 
     public float LineHeight(Engine.UI.Font font, FontStyle style, float size)
     {
@@ -267,7 +267,7 @@ public sealed class FontLibrary : IFontMetrics, IDisposable
         if (codepoint <= ' ') return;
         var face = FaceFor(style, codepoint);
         if (face is null) return;
-        var a = GetAtlasEntry(face, RenderSize(style, face, pixelSize));
+        var a = GetAtlasEntry(face, RenderSize(face, pixelSize));
         if (a.Codepoints.Contains(codepoint)) return;
         a.Requested.Add(codepoint);
         if (!a.Pending.Add(codepoint)) return;
@@ -395,7 +395,7 @@ public sealed class FontLibrary : IFontMetrics, IDisposable
         shiftDown = 0f;
         var f = FaceFor(style, codepoint);
         if (f is null) return false;
-        renderSize = RenderSize(style, f, pixelSize);
+        renderSize = RenderSize(f, pixelSize);
         shiftDown = BaselineShift(style, f, pixelSize);
         if (!_atlases.TryGetValue((f, BucketFor(renderSize)), out var a) || !a.Loaded || !a.Codepoints.Contains(codepoint)) return false;
         font = a.Font;

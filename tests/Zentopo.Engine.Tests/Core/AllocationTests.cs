@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Zentopo.Engine;
 using Zentopo.Testing;
 
 namespace Zentopo.Engine.Tests.Core;

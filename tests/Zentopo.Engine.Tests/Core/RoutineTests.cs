@@ -1,5 +1,4 @@
 using System.Collections;
-using Zentopo.Engine;
 using Zentopo.Testing;
 
 namespace Zentopo.Engine.Tests.Core;

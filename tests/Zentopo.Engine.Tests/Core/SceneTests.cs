@@ -1,4 +1,3 @@
-using Zentopo.Engine;
 using Zentopo.Testing;
 
 namespace Zentopo.Engine.Tests.Core;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zentopo.Engine;
 
 namespace Zentopo.Engine.Tests.Rendering;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zentopo.Engine;
 using Zentopo.Testing;
 using static Zentopo.Engine.Tests.Kit;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zentopo.Engine;
 using static Zentopo.Engine.Tests.Kit;
 
 namespace Zentopo.Engine.Tests.Rendering;

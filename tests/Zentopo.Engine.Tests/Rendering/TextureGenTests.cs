@@ -1,5 +1,3 @@
-using Zentopo.Engine;
-
 namespace Zentopo.Engine.Tests.Rendering;
 
 public class TextureGenTests

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using Zentopo.Engine;
 using Zentopo.Engine.Services;
 using Zentopo.Testing;
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Zentopo.Engine;
 using Zentopo.Engine.Services;
 using Zentopo.Testing;
 

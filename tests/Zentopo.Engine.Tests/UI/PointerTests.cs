@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zentopo.Engine.UI;
-using Zentopo.Testing;
 
 namespace Zentopo.Engine.Tests.UI;
 

@@ -1,4 +1,3 @@
-using Zentopo.Engine;
 using Zentopo.Game.App;
 using Zentopo.Testing.Fakes;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zentopo.Engine;
-using Zentopo.Game;
 using Zentopo.Game.Sandbox;
 using Zentopo.Testing;
 

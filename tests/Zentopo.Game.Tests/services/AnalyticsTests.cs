@@ -1,4 +1,3 @@
-using Zentopo.Game.App;
 using Zentopo.Game.Services;
 
 namespace Zentopo.Game.Tests.Services;

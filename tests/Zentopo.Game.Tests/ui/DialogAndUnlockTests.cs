@@ -1,6 +1,3 @@
-using System.Numerics;
-using Zentopo.Engine;
-using Zentopo.Game.App;
 using Zentopo.Game.UI;
 using Zentopo.Testing.Fakes;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text.Json;
 using Zentopo.Engine;
 using Zentopo.Game.App;

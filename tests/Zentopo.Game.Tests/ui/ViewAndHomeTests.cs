@@ -1,6 +1,3 @@
-using Zentopo.Engine;
-using Zentopo.Game.App;
-using Zentopo.Game.Services;
 using Zentopo.Game.UI;
 
 namespace Zentopo.Game.Tests.UI;

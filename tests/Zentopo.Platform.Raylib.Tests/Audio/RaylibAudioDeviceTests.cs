@@ -1,5 +1,4 @@
 using Zentopo.Engine;
-using Zentopo.Platform.Raylib;
 using Zentopo.Testing;
 
 namespace Zentopo.Platform.Raylib.Tests.Audio;

@@ -314,7 +314,7 @@ internal static class SoundRecipes
 
     /// <summary>A rising bubble tone (a bubble's resonance climbs as it nears the surface).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static float[] Bubble(SynthRandom r, float f0, float tau, float rise, float amp)
+    static float[] Bubble(float f0, float tau, float rise, float amp)
     {
         var b = Dsp.Buffer(Math.Min(0.3f, tau * 6f));
         Osc.AddChirp(b, 0, f0, rise, amp, tau);
@@ -343,7 +343,7 @@ internal static class SoundRecipes
                 ev[i] = lp.Step(r.Bipolar());
             }
             Env.AttackDecay(ev, 0.005f, 0.04f);
-            Dsp.AddAt(ev, Bubble(r, r.Range(280f, 450f), 0.015f, 6f, 0.5f), Dsp.Frames(r.Range(0.005f, 0.03f)));
+            Dsp.AddAt(ev, Bubble(r.Range(280f, 450f), 0.015f, 6f, 0.5f), Dsp.Frames(r.Range(0.005f, 0.03f)));
             loop.AddEvent(ev, t, r.Range(-0.4f, 0.4f), r.LogRange(0.3f, 1f));
             t += 0.04f + r.Exponential(0.12f);
         }
@@ -355,8 +355,8 @@ internal static class SoundRecipes
     {
         var x = Dsp.Buffer(0.18f);
         float f0 = r.LogRange(550f, 850f);
-        Dsp.AddAt(x, Bubble(r, f0, 0.03f, 7f, 1f), 0);
-        Dsp.AddAt(x, Bubble(r, f0 * 1.3f, 0.02f, 8f, 0.5f), Dsp.Frames(r.Range(0.04f, 0.07f)));
+        Dsp.AddAt(x, Bubble(f0, 0.03f, 7f, 1f), 0);
+        Dsp.AddAt(x, Bubble(f0 * 1.3f, 0.02f, 8f, 0.5f), Dsp.Frames(r.Range(0.04f, 0.07f)));
         return OneShot(x, 0.8f);
     }
 
@@ -375,9 +375,9 @@ internal static class SoundRecipes
         }
         Dsp.AddAt(x, hit, 0);
         for (int i = 0; i < 18; i++)
-            Dsp.AddAt(x, Bubble(r, r.LogRange(500f, 2200f), r.Range(0.01f, 0.03f), 2f, r.Range(0.08f, 0.25f)), Dsp.Frames(0.03f + Math.Min(0.65f, r.Exponential(0.2f))));
+            Dsp.AddAt(x, Bubble(r.LogRange(500f, 2200f), r.Range(0.01f, 0.03f), 2f, r.Range(0.08f, 0.25f)), Dsp.Frames(0.03f + Math.Min(0.65f, r.Exponential(0.2f))));
         for (int i = 0; i < 10; i++)
-            Dsp.AddAt(x, Bubble(r, r.LogRange(2000f, 4500f), 0.006f, 1f, r.Range(0.05f, 0.15f)), Dsp.Frames(r.Range(0.1f, 0.9f)));
+            Dsp.AddAt(x, Bubble(r.LogRange(2000f, 4500f), 0.006f, 1f, r.Range(0.05f, 0.15f)), Dsp.Frames(r.Range(0.1f, 0.9f)));
         return OneShot(x, 0.9f);
     }
 
@@ -669,11 +669,11 @@ internal static class SoundRecipes
             else
             {
                 float tau = r.Range(0.003f, 0.008f);
-                loop.AddEvent(Bubble(r, r.LogRange(1500f, 5000f), tau, 3f, 1f), t, pan, r.LogRange(0.02f, 0.15f));
+                loop.AddEvent(Bubble(r.LogRange(1500f, 5000f), tau, 3f, 1f), t, pan, r.LogRange(0.02f, 0.15f));
             }
         }
         for (int d = 0; d < (int)(3 * loop.Seconds); d++)
-            loop.AddEvent(Bubble(r, r.LogRange(800f, 2000f), 0.012f, 2f, 1f), r.Range(0f, loop.Seconds), r.Range(-0.6f, 0.6f), r.Range(0.2f, 0.5f));
+            loop.AddEvent(Bubble(r.LogRange(800f, 2000f), 0.012f, 2f, 1f), r.Range(0f, loop.Seconds), r.Range(-0.6f, 0.6f), r.Range(0.2f, 0.5f));
         return loop.Finish(0.1f);
     }
 
@@ -752,7 +752,7 @@ internal static class SoundRecipes
         for (int i = 0; i < bubbles; i++)
         {
             float f0 = r.LogRange(250f, 1800f);
-            loop.AddEvent(Bubble(r, f0, 7f / f0 * r.Range(0.6f, 1.4f), 1.5f, 1f), r.Range(0f, loop.Seconds), r.Bipolar() * 0.8f, r.LogRange(0.01f, 0.12f));
+            loop.AddEvent(Bubble(f0, 7f / f0 * r.Range(0.6f, 1.4f), 1.5f, 1f), r.Range(0f, loop.Seconds), r.Bipolar() * 0.8f, r.LogRange(0.01f, 0.12f));
         }
         for (int g = 0; g < (int)(2 * loop.Seconds); g++)
         {
@@ -762,14 +762,14 @@ internal static class SoundRecipes
             for (int k = 0; k < count; k++)
             {
                 float f0 = r.LogRange(200f, 600f);
-                loop.AddEvent(Bubble(r, f0, 10f / f0, 2f, 1f), t + k * r.Range(0.02f, 0.06f), pan, r.Range(0.05f, 0.15f));
+                loop.AddEvent(Bubble(f0, 10f / f0, 2f, 1f), t + k * r.Range(0.02f, 0.06f), pan, r.Range(0.05f, 0.15f));
             }
         }
         return loop.Finish(0.1f);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static float[] BirdNote(SynthRandom r, float seconds, Func<float, float> freqAt, float vibratoHz, float vibratoDepth)
+    static float[] BirdNote(float seconds, Func<float, float> freqAt, float vibratoHz, float vibratoDepth)
     {
         var b = Dsp.Buffer(seconds);
         int n = b.Length;
@@ -810,43 +810,43 @@ internal static class SoundRecipes
                 switch (bird)
                 {
                     case 0: // a quick high warble
-                    {
-                        int notes = r.Range(4, 10);
-                        float top = r.Range(4600f, 5600f);
-                        for (int k = 0; k < notes && at < 1.4f; k++)
                         {
-                            float len = r.Range(0.04f, 0.09f);
-                            float hi = top * r.Range(0.9f, 1.05f), lo = hi * r.Range(0.7f, 0.85f);
-                            bool down = r.Next() < 0.7f;
-                            Dsp.AddAt(phrase, BirdNote(r, len, u => down ? hi + (lo - hi) * u : lo + (hi - lo) * u, 0f, 0f), Dsp.Frames(at), r.Range(0.6f, 1f));
-                            at += len + r.Range(0.02f, 0.06f);
+                            int notes = r.Range(4, 10);
+                            float top = r.Range(4600f, 5600f);
+                            for (int k = 0; k < notes && at < 1.4f; k++)
+                            {
+                                float len = r.Range(0.04f, 0.09f);
+                                float hi = top * r.Range(0.9f, 1.05f), lo = hi * r.Range(0.7f, 0.85f);
+                                bool down = r.Next() < 0.7f;
+                                Dsp.AddAt(phrase, BirdNote(len, u => down ? hi + (lo - hi) * u : lo + (hi - lo) * u, 0f, 0f), Dsp.Frames(at), r.Range(0.6f, 1f));
+                                at += len + r.Range(0.02f, 0.06f);
+                            }
+                            break;
                         }
-                        break;
-                    }
                     case 1: // slower, fluting notes with vibrato
-                    {
-                        int notes = r.Range(2, 5);
-                        for (int k = 0; k < notes && at < 1.2f; k++)
                         {
-                            float len = r.Range(0.12f, 0.25f);
-                            float f = r.Range(2200f, 3500f), f2 = f * r.Range(0.85f, 1.2f);
-                            Dsp.AddAt(phrase, BirdNote(r, len, u => f + (f2 - f) * u * u, r.Range(25f, 40f), 0.06f), Dsp.Frames(at), r.Range(0.7f, 1f));
-                            at += len + r.Range(0.05f, 0.12f);
+                            int notes = r.Range(2, 5);
+                            for (int k = 0; k < notes && at < 1.2f; k++)
+                            {
+                                float len = r.Range(0.12f, 0.25f);
+                                float f = r.Range(2200f, 3500f), f2 = f * r.Range(0.85f, 1.2f);
+                                Dsp.AddAt(phrase, BirdNote(len, u => f + (f2 - f) * u * u, r.Range(25f, 40f), 0.06f), Dsp.Frames(at), r.Range(0.7f, 1f));
+                                at += len + r.Range(0.05f, 0.12f);
+                            }
+                            break;
                         }
-                        break;
-                    }
                     default: // short rising chirps
-                    {
-                        int notes = r.Range(2, 4);
-                        for (int k = 0; k < notes; k++)
                         {
-                            float len = r.Range(0.025f, 0.04f);
-                            float f = r.Range(2800f, 3400f);
-                            Dsp.AddAt(phrase, BirdNote(r, len, u => f * (1f + u), 0f, 0f), Dsp.Frames(at), 0.8f);
-                            at += len + r.Range(0.06f, 0.1f);
+                            int notes = r.Range(2, 4);
+                            for (int k = 0; k < notes; k++)
+                            {
+                                float len = r.Range(0.025f, 0.04f);
+                                float f = r.Range(2800f, 3400f);
+                                Dsp.AddAt(phrase, BirdNote(len, u => f * (1f + u), 0f, 0f), Dsp.Frames(at), 0.8f);
+                                at += len + r.Range(0.06f, 0.1f);
+                            }
+                            break;
                         }
-                        break;
-                    }
                 }
                 loop.AddEvent(phrase, t, pans[bird] + r.Range(-0.1f, 0.1f), r.Range(0.5f, 1f));
                 t += at + (bird == 2 ? r.Range(1.2f, 3f) : r.Range(1.8f, 4f));

@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Zentopo.Game.Services;
 
 /// <summary>Whether the app services (app analytics and the crash reporter) can run.</summary>

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using Zentopo.Engine;
 
 namespace Zentopo.Game.Services;

@@ -1,7 +1,6 @@
 using Zentopo.Engine;
 using Zentopo.Engine.Tweening;
 using Zentopo.Engine.UI;
-using Zentopo.Game.App;
 using Zentopo.Game.Services;
 
 namespace Zentopo.Game.Toys.Press.PopIt;
