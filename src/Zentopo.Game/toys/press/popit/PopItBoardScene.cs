@@ -1,5 +1,7 @@
 using System.Numerics;
 using Zentopo.Engine;
+using Zentopo.Game.Sounds;
+using Zentopo.Game.Toys.Kit;
 
 namespace Zentopo.Game.Toys.Press.PopIt;
 
@@ -50,7 +52,7 @@ public sealed class PopItBoardScene : ToyScene
         controller._rangeCheck = rangeCheck;
         controller._layerCheck = 1 << BubbleLayer;
         controller.audioSource = speaker;
-        controller.clipClick = ToyClips.SiliconePops();
+        controller.clipClick = ToyClips.Each(PopItSounds.Pops);
 
         float halfW = (cols - 1) * spacing / 2f, halfH = (rows - 1) * spacing / 2f;
         var centres = new List<Vector2>();

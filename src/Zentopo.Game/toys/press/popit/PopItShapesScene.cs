@@ -1,5 +1,7 @@
 using System.Numerics;
 using Zentopo.Engine;
+using Zentopo.Game.Sounds;
+using Zentopo.Game.Toys.Kit;
 using Zentopo.Engine.UI;
 
 namespace Zentopo.Game.Toys.Press.PopIt;
@@ -64,7 +66,7 @@ public class PopItShapesScene : ToyScene
         controller._rangeCheck = rangeCheck;
         controller._layerCheck = 1 << BubbleLayer;
         controller.audioSource = speaker;
-        controller.clipClick = ToyClips.SiliconePops();
+        controller.clipClick = ToyClips.Each(PopItSounds.Pops);
         controller.speedRotate = speedRotate;
         controller._autoRotate = AutoRotate;
 
