@@ -70,7 +70,7 @@ public sealed unsafe class RaylibAudioDevice : IDisposable
             }
             var device = new RaylibAudioDevice(audio, stream);
             Volatile.Write(ref s_active, device);
-            audio.AttachDevice();
+            audio.AttachDevice(BufferFrames);
             Raylib_cs.Raylib.SetAudioStreamCallback(stream, &Fill);
             Raylib_cs.Raylib.PlayAudioStream(stream);
             engine.AddSystem(new Closer(device));
