@@ -22,10 +22,11 @@ public static class SoundRender
             ClipSynth.Build(recipe, seed);
             Console.WriteLine($"  {recipe.Name,-22} {watch.Elapsed.TotalMilliseconds,7:F1} ms");
         }
-        foreach (var clip in library)
+        for (int i = 0; i < library.Length; i++)
         {
+            var clip = library[i];
             WavFile.Write(Path.Combine(folder, clip.name + ".wav"), clip);
-            Console.WriteLine($"{clip.name,-22} {clip.length,6:F2} s  {clip.channels} ch");
+            Console.WriteLine(Zentopo.Testing.ClipMeasure.Summary(clip, SoundLibrary.All[i].Loop));
         }
     }
 }

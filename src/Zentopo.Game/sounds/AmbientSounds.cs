@@ -6,6 +6,9 @@ namespace Zentopo.Game.Sounds;
 /// <summary>The ambient beds of the sound mixer: stereo loops that join without a seam.</summary>
 public static class AmbientSounds
 {
+    /// <summary>How loud the family plays.</summary>
+    public static readonly SoundFamily Family = new("ambient beds", Loudness: -30f);
+
     /// <summary>Waves on a beach.</summary>
     public static readonly ClipRecipe Sea = new("ambient_sea", 12f, true, 2, MakeSea);
 
@@ -25,7 +28,7 @@ public static class AmbientSounds
     public static readonly ClipRecipe Star = new("ambient_star", 10f, true, 2, MakeStar);
 
     /// <summary>Someone typing.</summary>
-    public static readonly ClipRecipe Keyboard = new("ambient_keyboard", 8f, true, 2, MakeTyping);
+    public static readonly ClipRecipe Keyboard = new("ambient_keyboard", 20f, true, 2, MakeTyping);
 
 
     /// <summary>The beds in the order of the sound mixer.</summary>
@@ -41,11 +44,14 @@ public static class AmbientSounds
         // Two waves per loop: a slow swell, the break (a burst of foam), then the wash running out.
         var swell = new float[n];
         var foam = new float[n];
-        for (int w = 0; w < 2; w++)
+        // Three waves at uneven spacing, each with its own rise, wash and strength, so the swells
+        // never settle into a beat.
+        float[] starts = [r.Range(-0.3f, 0.3f), r.Range(3.3f, 4.6f), r.Range(7.2f, 8.8f)];
+        for (int w = 0; w < starts.Length; w++)
         {
-            float start = w * 6f + r.Range(-0.3f, 0.3f);
-            float rise = r.Range(2.2f, 2.8f), wash = r.Range(1.2f, 1.6f);
-            float strength = r.Range(0.8f, 1f);
+            float start = starts[w];
+            float rise = r.Range(1.6f, 2.9f), wash = r.Range(0.9f, 1.8f);
+            float strength = r.Range(0.55f, 1f);
             // Worked out every 32 frames and joined by straight lines: the swell is slow.
             float prevS = 0f, prevF = 0f;
             for (int i = 0; i < n + 32; i += 32)
@@ -104,7 +110,7 @@ public static class AmbientSounds
                 lp.Process(b);
             }, channel: ch);
         }
-        return loop.Finish(0.12f);
+        return SoundParts.Loop(loop.Finish(), Family);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -115,7 +121,7 @@ public static class AmbientSounds
         {
             loop.AddBed(r, (b, rr) =>
             {
-                Noise.AddPink(b, rr, 0.5f);
+                Noise.AddPink(b, rr, 0.3f);
                 var hp = Biquad.HighPass(400f);
                 var lp = Biquad.LowPass(9000f);
                 hp.Process(b);
@@ -137,7 +143,7 @@ public static class AmbientSounds
             {
                 var ev = Dsp.Buffer(0.015f);
                 Modal.Burst(ev, 0, r, 1f, r.Range(0.0004f, 0.0015f), 2000f, 12000f);
-                loop.AddEvent(ev, t, pan, r.LogRange(0.02f, 0.3f));
+                loop.AddEvent(ev, t, pan, r.LogRange(0.06f, 0.7f));
             }
             else
             {
@@ -147,7 +153,7 @@ public static class AmbientSounds
         }
         for (int d = 0; d < (int)(3 * loop.Seconds); d++)
             loop.AddEvent(SoundParts.Bubble(r.LogRange(800f, 2000f), 0.012f, 2f, 1f), r.Range(0f, loop.Seconds), r.Range(-0.6f, 0.6f), r.Range(0.2f, 0.5f));
-        return loop.Finish(0.1f);
+        return SoundParts.Loop(loop.Finish(), Family);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -195,7 +201,7 @@ public static class AmbientSounds
             Modal.AddMode(ev, 0, r.Range(600f, 1200f), 0.5f, 0.005f);
             loop.AddEvent(ev, r.Range(0f, loop.Seconds), r.Range(-0.5f, 0.5f), 0.6f);
         }
-        return loop.Finish(0.1f);
+        return SoundParts.Loop(loop.Finish(), Family);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -221,6 +227,26 @@ public static class AmbientSounds
                 }
             }, channel: ch);
         }
+        for (int ch = 0; ch < 2; ch++)
+        {
+            // The bright spray where the water breaks over stones: hiss above 4 kHz that comes and goes.
+            loop.AddBed(r, (b, rr) =>
+            {
+                var hiss = new float[b.Length];
+                Noise.AddWhite(hiss, rr, 1f);
+                var hp = Biquad.HighPass(4000f);
+                var lp = Biquad.LowPass(13000f);
+                var am = new OnePole(1.5f);
+                float target = 1f;
+                for (int i = 0; i < b.Length; i++)
+                {
+                    if (i % 2400 == 0) target = rr.Range(0.3f, 1.2f);
+                    b[i] = lp.Step(hp.Step(hiss[i])) * 0.05f * am.LowPass(target);
+                }
+            }, channel: ch);
+        }
+        for (int i = 0; i < (int)(40 * loop.Seconds); i++)
+            loop.AddEvent(SoundParts.Bubble(r.LogRange(2500f, 6000f), r.Range(0.002f, 0.005f), 2f, 1f), r.Range(0f, loop.Seconds), r.Bipolar() * 0.8f, r.LogRange(0.01f, 0.06f));
         int bubbles = (int)(120 * loop.Seconds);
         for (int i = 0; i < bubbles; i++)
         {
@@ -238,7 +264,7 @@ public static class AmbientSounds
                 loop.AddEvent(SoundParts.Bubble(f0, 10f / f0, 2f, 1f), t + k * r.Range(0.02f, 0.06f), pan, r.Range(0.05f, 0.15f));
             }
         }
-        return loop.Finish(0.1f);
+        return SoundParts.Loop(loop.Finish(), Family);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -326,7 +352,7 @@ public static class AmbientSounds
             }
         }
         loop.CircularReverb(0.25f, 0.5f, 0.6f);
-        return loop.Finish(0.08f);
+        return SoundParts.Loop(loop.Finish(), Family);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -383,13 +409,13 @@ public static class AmbientSounds
             }, channel: ch);
         }
         loop.CircularReverb(0.5f, 0.8f, 0.5f);
-        return loop.Finish(0.07f);
+        return SoundParts.Loop(loop.Finish(), Family);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] MakeTyping(SynthRandom r)
     {
-        var loop = new LoopBuilder(8f);
+        var loop = new LoopBuilder(20f);
         var keys = new float[6][];
         for (int k = 0; k < keys.Length; k++)
         {
@@ -399,11 +425,12 @@ public static class AmbientSounds
         float t = 0.1f;
         while (t < loop.Seconds)
         {
-            int word = r.Range(3, 9);
+            int word = r.Range(2, 10);
+            float pace = r.Range(0.7f, 1.5f); // some words come fast, some slowly
             for (int k = 0; k < word && t < loop.Seconds; k++)
             {
                 loop.AddEvent(keys[r.Range(0, keys.Length)], t, r.Range(-0.25f, 0.25f), r.LogRange(0.35f, 0.7f));
-                t += r.Range(0.09f, 0.2f);
+                t += r.Range(0.08f, 0.19f) * pace;
             }
             loop.AddEvent(space, t, 0f, 0.7f);
             t += r.Next() < 0.12f ? r.Range(1f, 1.5f) : r.Range(0.15f, 0.5f);
@@ -418,6 +445,6 @@ public static class AmbientSounds
             }, channel: ch);
         }
         loop.CircularReverb(0.12f, 0.3f, 0.6f);
-        return loop.Finish(0.06f);
+        return SoundParts.Loop(loop.Finish(), Family);
     }
 }

@@ -6,6 +6,9 @@ namespace Zentopo.Game.Sounds;
 /// <summary>The breathing guide: a breath in and a breath out.</summary>
 public static class BreathSounds
 {
+    /// <summary>How loud the family plays.</summary>
+    public static readonly SoundFamily Family = new("breath", Loudness: -30f, SlowAttack: true);
+
     /// <summary>Breathing in.</summary>
     public static readonly ClipRecipe BreatheIn = new("breathe_in", 4.0f, false, 1, MakeBreatheIn);
 
@@ -41,7 +44,7 @@ public static class BreathSounds
         var lp = Biquad.LowPass(2500f);
         lp.Process(x);
         Env.Swell(x, attack, hold, release);
-        return SoundParts.OneShot(x, 0.6f);
+        return SoundParts.OneShot(x, Family);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -6,11 +6,14 @@ namespace Zentopo.Game.Sounds;
 /// <summary>Fireworks: the launch whistle and the burst.</summary>
 public static class FireworkSounds
 {
+    /// <summary>How loud the family plays.</summary>
+    public static readonly SoundFamily Family = new("fireworks", Loudness: -22f);
+
     /// <summary>A rocket whistling up.</summary>
-    public static readonly ClipRecipe Launch = new("firework_launch", 1.4f, false, 1, MakeFireworkLaunch);
+    public static readonly ClipRecipe Launch = new("firework_launch", 1.61f, false, 1, MakeFireworkLaunch);
 
     /// <summary>The burst with its crackle.</summary>
-    public static readonly ClipRecipe Bang = new("firework_bang", 2.6f, false, 1, MakeFireworkBang);
+    public static readonly ClipRecipe Bang = new("firework_bang", 3.8f, false, 1, MakeFireworkBang);
 
 
     public static IEnumerable<ClipRecipe> All => [Launch, Bang];
@@ -18,7 +21,7 @@ public static class FireworkSounds
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] MakeFireworkLaunch(SynthRandom r)
     {
-        var x = Dsp.Buffer(1.35f);
+        var x = Dsp.Buffer(1.6f);
         float rise = 1.1f;
         float f0 = r.Range(850f, 950f), f1 = r.Range(2500f, 3000f);
         int n = x.Length;
@@ -44,7 +47,7 @@ public static class FireworkSounds
         Dsp.AddAt(x, hiss, 0, 0.05f);
         Modal.Burst(x, 0, r, 0.7f, 0.03f, 80f, 1200f);
         Modal.AddMode(x, 0, 90f, 0.5f, 0.05f);
-        return SoundParts.OneShot(x, 0.8f);
+        return SoundParts.OneShot(x, Family);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -60,7 +63,7 @@ public static class FireworkSounds
             float t = 0.25f + Math.Min(1.5f, r.Exponential(0.45f));
             Modal.Burst(x, Dsp.Frames(t), r, r.LogRange(0.03f, 0.25f) * MathF.Exp(-(t - 0.25f) / 0.8f), r.Range(0.0005f, 0.0015f), 2000f, 14000f);
         }
-        var y = Reverb.Apply(x, 0.5f, 0.85f, 0.3f, 0.7f);
-        return SoundParts.OneShot(y, 0.95f);
+        var y = Reverb.Apply(x, 0.5f, 0.7f, 0.3f, 0f);
+        return SoundParts.OneShot(y, Family);
     }
 }

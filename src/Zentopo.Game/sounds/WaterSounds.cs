@@ -6,8 +6,14 @@ namespace Zentopo.Game.Sounds;
 /// <summary>Water: bubbles, splashes and rushing air.</summary>
 public static class WaterSounds
 {
+    /// <summary>How loud the family plays.</summary>
+    public static readonly SoundFamily Family = new("water", Loudness: -26f);
+
+    /// <summary>The swish swells in and out: levelled on its own, with a slow attack.</summary>
+    public static readonly SoundFamily Air = new("air", Loudness: -26f, SlowAttack: true);
+
     /// <summary>A bubble or two rising.</summary>
-    public static readonly ClipRecipe WaterBubble = new("water_bubble", 0.18f, false, 1, MakeWaterBubble);
+    public static readonly ClipRecipe WaterBubble = new("water_bubble", 0.23f, false, 1, MakeWaterBubble);
 
     /// <summary>Something dropped into water.</summary>
     public static readonly ClipRecipe Splash = new("splash", 1.1f, false, 1, MakeSplash);
@@ -21,11 +27,11 @@ public static class WaterSounds
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] MakeWaterBubble(SynthRandom r)
     {
-        var x = Dsp.Buffer(0.18f);
+        var x = Dsp.Buffer(0.22f);
         float f0 = r.LogRange(550f, 850f);
         Dsp.AddAt(x, SoundParts.Bubble(f0, 0.03f, 7f, 1f), 0);
         Dsp.AddAt(x, SoundParts.Bubble(f0 * 1.3f, 0.02f, 8f, 0.5f), Dsp.Frames(r.Range(0.04f, 0.07f)));
-        return SoundParts.OneShot(x, 0.8f);
+        return SoundParts.OneShot(x, Family);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -46,7 +52,7 @@ public static class WaterSounds
             Dsp.AddAt(x, SoundParts.Bubble(r.LogRange(500f, 2200f), r.Range(0.01f, 0.03f), 2f, r.Range(0.08f, 0.25f)), Dsp.Frames(0.03f + Math.Min(0.65f, r.Exponential(0.2f))));
         for (int i = 0; i < 10; i++)
             Dsp.AddAt(x, SoundParts.Bubble(r.LogRange(2000f, 4500f), 0.006f, 1f, r.Range(0.05f, 0.15f)), Dsp.Frames(r.Range(0.1f, 0.9f)));
-        return SoundParts.OneShot(x, 0.9f);
+        return SoundParts.OneShot(x, Family);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -65,6 +71,6 @@ public static class WaterSounds
             if (i % 32 == 0) bp.RetuneBandPass(350f * MathF.Pow(2000f / 350f, shape), 1.2f);
             x[i] = bp.Step(x[i]) * shape * shape;
         }
-        return SoundParts.OneShot(x, 0.8f);
+        return SoundParts.OneShot(x, Air);
     }
 }

@@ -54,8 +54,9 @@ public class SoundLibraryTests(SoundLibraryFixture fixture) : IClassFixture<Soun
             Assert.True(seam < 0.01f, $"{name} seam step {seam}");
         }
         int tenth = 4800 * ch;
-        Assert.True(Rms(d[..tenth]) > 0.005f, $"{name} starts silent");
-        Assert.True(Rms(d[^tenth..]) > 0.005f, $"{name} ends silent");
+        float whole = Rms(d);
+        Assert.True(Rms(d[..tenth]) > 0.1f * whole, $"{name} starts silent");
+        Assert.True(Rms(d[^tenth..]) > 0.1f * whole, $"{name} ends silent");
 
         // Looping in the mixer: the stream across three seams has no step beyond the clip's own.
         var engine = new GameEngine();

@@ -125,8 +125,8 @@ public sealed class LoopBuilder
         }
     }
 
-    /// <summary>Rotates to the smoothest seam, sets the loudness, and interleaves.</summary>
-    public float[] Finish(float targetRms)
+    /// <summary>Removes rumble, rotates to the smoothest seam and interleaves (the caller sets the level).</summary>
+    public float[] Finish()
     {
         var hpL = Biquad.HighPass(25f);
         var hpR = Biquad.HighPass(25f);
@@ -142,14 +142,6 @@ public sealed class LoopBuilder
             Right[i] = hpR.Step(Right[i]);
         }
         int seam = Loops.BestSeam(Left, Right);
-        var l = Loops.Rotate(Left, seam);
-        var r = Loops.Rotate(Right, seam);
-        float rms = MathF.Max(Dsp.Rms(l), Dsp.Rms(r));
-        float gain = rms > 1e-9f ? targetRms / rms : 1f;
-        float peak = MathF.Max(Dsp.Peak(l), Dsp.Peak(r)) * gain;
-        if (peak > 0.9f) gain *= 0.9f / peak;
-        Dsp.Scale(l, gain);
-        Dsp.Scale(r, gain);
-        return Loops.Interleave(l, r);
+        return Loops.Interleave(Loops.Rotate(Left, seam), Loops.Rotate(Right, seam));
     }
 }
