@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using Zentopo.Engine;
-using Zentopo.Engine.Services;
+using Zentopo.Desktop.Services;
 using Zentopo.Game;
 using Zentopo.Game.App;
 using Zentopo.Game.Sandbox;
@@ -119,6 +119,7 @@ public static class DesktopHost
             var input = new RaylibInputSource();
             using var engine = new GameEngine(new EngineOptions
             {
+                Clock = new SystemClock(),
                 Input = input,
                 Seed = seed,
             });
