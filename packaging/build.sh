@@ -45,6 +45,9 @@ fi
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
 desktop_project="$root/src/Zentopo.Desktop/Zentopo.Desktop.csproj"
+# The release compiles into folders of its own, so it never changes the development build's
+# outputs (nor their restore state) under the projects' bin and obj folders.
+artifacts="$root/out/release-artifacts"
 
 # The release's version and date come from the build properties, the one place they are kept.
 version="$(dotnet msbuild "$desktop_project" -nologo -getProperty:Version)"
@@ -56,13 +59,13 @@ mkdir -p -- "$out"
 touch -- "$out/$marker"
 echo "zentopo: building release $version into $out" >&2
 
-dotnet publish "$desktop_project" -c Release -r linux-x64 --self-contained \
+dotnet publish "$desktop_project" -c Release -r linux-x64 --self-contained --artifacts-path "$artifacts" \
   -p:PublishDocumentationFile=false -p:PublishReferencesDocumentationFiles=false \
   -nologo -v q -clp:NoSummary -o "$out/$app_dir_rel" >&2
 [ -x "$out/$app_dir_rel/zentopo" ] || die "the publish left no program in $out/$app_dir_rel"
 [ -e "$out/$app_dir_rel/libraylib.so" ] || die "the publish left out the native graphics library"
 
-dotnet run --project "$root/packaging/Zentopo.IconExport/Zentopo.IconExport.csproj" -c Release -v q -- \
+dotnet run --project "$root/packaging/Zentopo.IconExport/Zentopo.IconExport.csproj" -c Release --artifacts-path "$artifacts" -v q -- \
   "$out/share/icons/hicolor" "$app_id" >/dev/null
 
 mkdir -p -- "$out/share/metainfo"
