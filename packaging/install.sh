@@ -31,6 +31,8 @@ while [ $# -gt 0 ]; do
   esac
 done
 prefix="$(absolute_dir "$prefix")"
+# The release is built for linux-x64; elsewhere it would install and then not start.
+[ "$(uname -s)" = Linux ] && [ "$(uname -m)" = x86_64 ] || die "this release runs on x86_64 Linux only, not on $(uname -sm)"
 
 if [ -n "$build" ]; then
   build="$(absolute_dir "$build")"

@@ -25,10 +25,17 @@ public sealed class DesktopFilesTests(ReleaseBuild build) : IDisposable
         return prefix;
     }
 
-    static ProcessResult Tool(string tool, params string[] args)
+    static ProcessResult Tool(string tool, string package, params string[] args)
     {
-        // test.sh installs both validators.
-        var r = ExternalProcess.Run(tool, args, Timeout);
+        ProcessResult r;
+        try
+        {
+            r = ExternalProcess.Run(tool, args, Timeout);
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            throw new InvalidOperationException($"{tool} is not installed: apt-get install {package} (./test.sh installs it)");
+        }
         Assert.False(r.TimedOut, $"{tool} did not finish");
         return r;
     }
@@ -39,7 +46,7 @@ public sealed class DesktopFilesTests(ReleaseBuild build) : IDisposable
         var prefix = InstallWithAwkwardPrefix();
         var entry = Path.Combine(prefix, "share", "applications", AppId + ".desktop");
 
-        var r = Tool("desktop-file-validate", entry);
+        var r = Tool("desktop-file-validate", "desktop-file-utils", entry);
 
         Assert.True(r.ExitCode == 0 && r.Stdout.Trim().Length == 0, $"desktop-file-validate:\n{r.Stdout}\n{r.Stderr}");
         var lines = File.ReadAllLines(entry);
@@ -55,7 +62,7 @@ public sealed class DesktopFilesTests(ReleaseBuild build) : IDisposable
         var prefix = InstallWithAwkwardPrefix();
         var metainfo = Path.Combine(prefix, "share", "metainfo", AppId + ".metainfo.xml");
 
-        var r = Tool("appstreamcli", "validate", "--no-net", metainfo);
+        var r = Tool("appstreamcli", "appstream", "validate", "--no-net", metainfo);
 
         Assert.True(r.ExitCode == 0, $"appstreamcli validate:\n{r.Stdout}\n{r.Stderr}");
         var version = typeof(DesktopFilesTests).Assembly.GetName().Version!.ToString(3);
