@@ -1,3 +1,4 @@
+# shellcheck shell=bash disable=SC2034
 # Shared by build.sh, install.sh and uninstall.sh (sourced, not run).
 
 # The application id: names the desktop entry, the icon and the AppStream metadata.

@@ -6,6 +6,7 @@
 # ($XDG_DATA_HOME/zentopo, $XDG_CONFIG_HOME/zentopo), never under PREFIX.
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
+# shellcheck source=common.sh
 . "$here/common.sh"
 
 usage() {

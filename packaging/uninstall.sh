@@ -7,6 +7,7 @@ set -euo pipefail
 main() {
   local here
   here="$(cd "$(dirname "$0")" && pwd)"
+  # shellcheck source=common.sh
   . "$here/common.sh"
 
   # Started from an installed copy, the default is the prefix it was installed under.
