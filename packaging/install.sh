@@ -56,8 +56,10 @@ while IFS= read -r icon; do icon_rels+=("${icon#"$build"/}"); done < <(find "$bu
 [ ${#icon_rels[@]} -gt 0 ] || die "the build in '$build' has no icons"
 
 # An earlier install of ours is replaced; anything else in the way is left alone and stops us.
+replaced=""
 if [ -f "$manifest" ]; then
   remove_manifest_entries "$prefix" "$manifest" || die "could not remove the earlier install in $prefix"
+  replaced=" (the earlier install was removed first; run install.sh again once the problem is fixed)"
 fi
 for rel in "$app_dir_rel" bin/zentopo "$desktop_rel" "$metainfo_rel" "${icon_rels[@]}"; do
   if [ -e "$prefix/$rel" ] || [ -L "$prefix/$rel" ]; then
@@ -71,7 +73,7 @@ finished=0
 cleanup() {
   if [ $finished -eq 0 ]; then
     remove_manifest_entries "$prefix" "$record" >/dev/null 2>&1 || true
-    echo "zentopo: the install failed; what it had put into $prefix was removed" >&2
+    echo "zentopo: the install failed; what it had put into $prefix was removed$replaced" >&2
   fi
   rm -f -- "$record"
 }
