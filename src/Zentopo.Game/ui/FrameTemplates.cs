@@ -220,7 +220,6 @@ public static class FrameTemplates
 
         var title = FrameStyle.Label(panel, "Title", "Settings", 68, FrameStyle.Ink, new Vector2(680f, 120f), bold: true);
         title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(680f, 120f));
-        dialog.btn_Close = CloseButton(panel);
 
         int row = 0;
         RectTransform Row(string name, string label)
@@ -259,10 +258,9 @@ public static class FrameTemplates
             var r = Row(name, label);
             var b = FrameStyle.TextButton(r, "Choice", "", SettingsLayout.Choice, FrameStyle.AccentSoft, FrameStyle.Ink);
             b.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(SettingsLayout.ControlX, 0f), SettingsLayout.Choice);
-            var t = b.GetComponentInChildren<Text>()!;
-            t.resizeTextForBestFit = true;
-            t.resizeTextMinSize = 24;
-            t.resizeTextMaxSize = 44;
+            var t = FrameStyle.Label(b.GetComponent<RectTransform>()!, "Value", "", 44, FrameStyle.Ink, SettingsLayout.Choice - new Vector2(40f, 20f), bold: true);
+            t.raycastTarget = false;
+            t.rectTransform.Stretch();
             return (b, t);
         }
 
@@ -273,6 +271,8 @@ public static class FrameTemplates
         (dialog.btn_Motion, dialog._txtMotion) = Choice("Motion", "Motion");
         dialog._toggleFullScreen = Switch("FullScreen", "Full screen");
         (dialog.btn_AntiAliasing, dialog._txtAntiAliasing) = Choice("AntiAliasing", "Smooth edges");
+        // Last, so the keyboard's first stop is the first setting.
+        dialog.btn_Close = CloseButton(panel);
         return root.gameObject;
     }
 
