@@ -264,8 +264,8 @@ public static class FrameTemplates
             return (b, t);
         }
 
-        (dialog._sliderEffects, dialog._txtEffects) = Volume("Effects", "Effects volume");
-        (dialog._sliderAmbience, dialog._txtAmbience) = Volume("Ambience", "Ambience volume");
+        (dialog._sliderEffects, dialog._txtEffects) = Volume("Effects", "Effects");
+        (dialog._sliderAmbience, dialog._txtAmbience) = Volume("Ambience", "Ambience");
         dialog._toggleSound = Switch("Sound", "Sound");
         dialog._toggleVibration = Switch("Vibration", "Vibration");
         (dialog.btn_Motion, dialog._txtMotion) = Choice("Motion", "Motion");
