@@ -751,39 +751,46 @@ public sealed class Physics2DWorld : EngineSystem
     }
 }
 
-/// <summary>Settings and queries of the current engine's 2D physics.</summary>
-public static class Physics2D
+/// <summary>
+/// Settings and queries of one engine's 2D physics, reached as <c>engine.Physics2D</c> or, inside a
+/// component, as <c>Physics2D</c>.
+/// </summary>
+public sealed class Physics2D
 {
     public const int DefaultRaycastLayers = Physics.DefaultRaycastLayers;
     public const int AllLayers = Physics.AllLayers;
 
-    static GameEngine Engine => GameEngine.Current ?? throw new InvalidOperationException("No engine is running on this thread.");
-    static Physics2DWorld? World => Physics2DWorld.Find(GameEngine.Current);
+    readonly GameEngine _engine;
 
-    public static Vector2 gravity
+    internal Physics2D(GameEngine engine) => _engine = engine;
+
+    Physics2DWorld? World => Physics2DWorld.Find(_engine);
+    Physics2DWorld Created => Physics2DWorld.Of(_engine);
+
+    public Vector2 gravity
     {
         get => World?.gravity ?? new Vector2(0f, -9.81f);
-        set => Physics2DWorld.Of(Engine).gravity = value;
+        set => Created.gravity = value;
     }
 
-    public static bool queriesHitTriggers
+    public bool queriesHitTriggers
     {
         get => World?.queriesHitTriggers ?? true;
-        set => Physics2DWorld.Of(Engine).queriesHitTriggers = value;
+        set => Created.queriesHitTriggers = value;
     }
 
-    public static RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+    public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
         World?.Raycast(origin, direction, distance, layerMask) ?? default;
 
-    public static Collider2D? OverlapPoint(Vector2 point, int layerMask = DefaultRaycastLayers) => World?.OverlapPoint(point, layerMask);
+    public Collider2D? OverlapPoint(Vector2 point, int layerMask = DefaultRaycastLayers) => World?.OverlapPoint(point, layerMask);
 
-    public static Collider2D[] OverlapPointAll(Vector2 point, int layerMask = DefaultRaycastLayers) => World?.OverlapPointAll(point, layerMask) ?? [];
+    public Collider2D[] OverlapPointAll(Vector2 point, int layerMask = DefaultRaycastLayers) => World?.OverlapPointAll(point, layerMask) ?? [];
 
-    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => Physics2DWorld.Of(Engine).IgnoreLayerCollision(layer1, layer2, ignore);
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => Created.IgnoreLayerCollision(layer1, layer2, ignore);
 
-    public static bool GetIgnoreLayerCollision(int layer1, int layer2) => World?.GetIgnoreLayerCollision(layer1, layer2) ?? false;
+    public bool GetIgnoreLayerCollision(int layer1, int layer2) => World?.GetIgnoreLayerCollision(layer1, layer2) ?? false;
 
-    public static void SyncTransforms() => World?.SyncTransforms();
+    public void SyncTransforms() => World?.SyncTransforms();
 
-    public static void Simulate(float step) => World?.Step(step);
+    public void Simulate(float step) => World?.Step(step);
 }

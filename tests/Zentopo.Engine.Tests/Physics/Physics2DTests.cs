@@ -47,7 +47,7 @@ public class Physics2DTests
         var tilts = new[] { new Vector2(9.81f, 0f), new Vector2(0f, 9.81f), new Vector2(-9.81f, -3f), new Vector2(0f, -9.81f) };
         foreach (var g in tilts)
         {
-            Physics2D.gravity = g;
+            r.Engine.Physics2D.gravity = g;
             r.Advance(1.5f);
             foreach (var b in balls)
             {
@@ -89,27 +89,27 @@ public class Physics2DTests
         ball.layer = 8;
         ball.GetComponent<Rigidbody2D>()!.gravityScale = 0f;
 
-        var hit = Physics2D.Raycast(new Vector2(-1.9f, 0f), Vector2.UnitX);
+        var hit = r.Engine.Physics2D.Raycast(new Vector2(-1.9f, 0f), Vector2.UnitX);
         Assert.True(hit);
         Assert.Equal("Ball", hit.collider!.name);
         Assert.Equal(1.4f, hit.distance, 2);
         Assert.Equal(-1f, hit.normal.X, 3);
 
-        Assert.False(Physics2D.Raycast(new Vector2(-1.9f, 0f), Vector2.UnitX, 1f));
-        Assert.Equal("Right", Physics2D.Raycast(new Vector2(-1.9f, 0f), Vector2.UnitX, 10f, ~(1 << 8)).collider!.name);
-        Assert.False(Physics2D.Raycast(Vector2.Zero, Vector2.Zero));
+        Assert.False(r.Engine.Physics2D.Raycast(new Vector2(-1.9f, 0f), Vector2.UnitX, 1f));
+        Assert.Equal("Right", r.Engine.Physics2D.Raycast(new Vector2(-1.9f, 0f), Vector2.UnitX, 10f, ~(1 << 8)).collider!.name);
+        Assert.False(r.Engine.Physics2D.Raycast(Vector2.Zero, Vector2.Zero));
 
         var wedge = new GameObject("Wedge");
         wedge.transform.position = new Vector3(0f, 1.5f, 0f);
         wedge.AddComponent<PolygonCollider2D>().points = [new(-0.5f, -0.25f), new(0.5f, -0.25f), new(0f, 0.25f)];
-        var down = Physics2D.Raycast(new Vector2(0f, 1.9f), -Vector2.UnitY);
+        var down = r.Engine.Physics2D.Raycast(new Vector2(0f, 1.9f), -Vector2.UnitY);
         Assert.Equal("Wedge", down.collider!.name);
         Assert.Equal(0.15f, down.distance, 2);
 
-        Assert.Equal("Ball", Physics2D.OverlapPoint(new Vector2(0.3f, 0.3f))!.name);
-        Assert.Null(Physics2D.OverlapPoint(new Vector2(1.5f, 1.5f)));
+        Assert.Equal("Ball", r.Engine.Physics2D.OverlapPoint(new Vector2(0.3f, 0.3f))!.name);
+        Assert.Null(r.Engine.Physics2D.OverlapPoint(new Vector2(1.5f, 1.5f)));
         ball.transform.position = new Vector3(1.5f, 1.5f, 0f);
-        Assert.Equal("Ball", Physics2D.OverlapPoint(new Vector2(1.5f, 1.5f))!.name);
+        Assert.Equal("Ball", r.Engine.Physics2D.OverlapPoint(new Vector2(1.5f, 1.5f))!.name);
     }
 
     [Fact]
@@ -123,7 +123,7 @@ public class Physics2DTests
         rb.gravityScale = 0f;
         rb.mass = 2f;
         rb.AddForce(new Vector2(10f, 0f), ForceMode2D.Impulse);
-        Physics2D.Simulate(0.02f);
+        r.Engine.Physics2D.Simulate(0.02f);
         Assert.Equal(5f, rb.velocity.X, 3);
         rb.gravityScale = 1f;
         r.Advance(5f);
