@@ -8,47 +8,26 @@ namespace Zentopo.Engine;
 // Finding collision and trigger contacts after a step.
 public sealed partial class PhysicsWorld
 {
-    readonly struct PairKey(long a, long b) : IEquatable<PairKey>
+    sealed class PairState : ContactPair<Collider>
     {
-        public readonly long A = a, B = b;
-        public bool Equals(PairKey o) => A == o.A && B == o.B;
-        public override bool Equals(object? obj) => obj is PairKey k && Equals(k);
-        public override int GetHashCode() => HashCode.Combine(A, B);
-    }
-
-    sealed class PairState
-    {
-        public Collider a = null!, b = null!;
-        public int stamp;
         public Vector3 relativeVelocity;
     }
 
     struct FoundContact
     {
-        public PairKey key;
+        public ContactKey key;
         public Arbiter arbiter;
         public Collider c1, c2;
         public PhysicsBody b1, b2;
     }
 
-    enum EventKind
-    {
-        TriggerEnter,
-        TriggerStay,
-        TriggerExit,
-        CollisionEnter,
-        CollisionStay,
-        CollisionExit,
-    }
-
-    struct PendingEvent
-    {
-        public EventKind kind;
-        public Collider self, other;
-        public Collision? collision;
-    }
-
-    static PairKey KeyOf(Collider a, Collider b) => a._id < b._id ? new PairKey(a._id, b._id) : new PairKey(b._id, a._id);
+    static readonly ContactMessages<Collider, Collision> Messages = new(
+        new(PhysicsMessages.TriggerEnter, static (c, o) => c.OnTriggerEnter(o), "OnTriggerEnter"),
+        new(PhysicsMessages.TriggerStay, static (c, o) => c.OnTriggerStay(o), "OnTriggerStay"),
+        new(PhysicsMessages.TriggerExit, static (c, o) => c.OnTriggerExit(o), "OnTriggerExit"),
+        new(PhysicsMessages.CollisionEnter, static (c, o) => c.OnCollisionEnter(o), "OnCollisionEnter"),
+        new(PhysicsMessages.CollisionStay, static (c, o) => c.OnCollisionStay(o), "OnCollisionStay"),
+        new(PhysicsMessages.CollisionExit, static (c, o) => c.OnCollisionExit(o), "OnCollisionExit"));
 
     void FindCollisions()
     {
@@ -65,23 +44,15 @@ public sealed partial class PhysicsWorld
                 var c1 = b1.ColliderOf(cd.Key.Key1, cd.Key.Key2);
                 var c2 = b2.ColliderOf(cd.Key.Key1, cd.Key.Key2);
                 if (c1 is null || c2 is null) continue;
-                _foundContacts.Add(new FoundContact { key = KeyOf(c1, c2), arbiter = arb, c1 = c1, c2 = c2, b1 = b1, b2 = b2 });
+                _foundContacts.Add(new FoundContact { key = ContactKey.Of(c1, c2), arbiter = arb, c1 = c1, c2 = c2, b1 = b1, b2 = b2 });
             }
         }
         // Contacts come out of hash sets; sorting makes the order of messages repeatable.
-        if (_foundContacts.Count > 1) _foundContacts.Sort(static (x, y) => x.key.A != y.key.A ? x.key.A.CompareTo(y.key.A) : x.key.B.CompareTo(y.key.B));
+        if (_foundContacts.Count > 1) _foundContacts.Sort(static (x, y) => x.key.CompareTo(y.key));
         foreach (var f in _foundContacts)
         {
-            bool isNew = false;
-            if (!_collisionPairs.TryGetValue(f.key, out var st))
-            {
-                st = new PairState { a = f.c1, b = f.c2 };
-                _collisionPairs.Add(f.key, st);
-                isNew = true;
-            }
-            else if (st.stamp == _stamp) continue;
-            st.stamp = _stamp;
-            var kind = isNew ? EventKind.CollisionEnter : EventKind.CollisionStay;
+            if (!_collisionPairs.Touch(f.key, f.c1, f.c2, false, out var st, out bool isNew)) continue;
+            var phase = isNew ? ContactPhase.Enter : ContactPhase.Stay;
             var need = isNew ? PhysicsMessages.CollisionEnter : PhysicsMessages.CollisionStay;
             bool want1 = (f.b1.messages & need) != 0;
             bool want2 = (f.b2.messages & need) != 0;
@@ -95,11 +66,15 @@ public sealed partial class PhysicsWorld
             if (!want1 && !want2) continue;
             BuildContacts(f.arbiter, f.c1, f.c2, out var contacts1, out var contacts2, out var impulse);
             if (want1)
-                _events.Add(new PendingEvent { kind = kind, self = f.c1, other = f.c2, collision = new Collision { collider = f.c2, thisCollider = f.c1, _contacts = contacts1, relativeVelocity = st.relativeVelocity, impulse = -impulse } });
+                _events.AddCollision(phase, f.c1, f.c2, new Collision { collider = f.c2, thisCollider = f.c1, _contacts = contacts1, relativeVelocity = st.relativeVelocity, impulse = -impulse });
             if (want2)
-                _events.Add(new PendingEvent { kind = kind, self = f.c2, other = f.c1, collision = new Collision { collider = f.c1, thisCollider = f.c2, _contacts = contacts2, relativeVelocity = -st.relativeVelocity, impulse = impulse } });
+                _events.AddCollision(phase, f.c2, f.c1, new Collision { collider = f.c1, thisCollider = f.c2, _contacts = contacts2, relativeVelocity = -st.relativeVelocity, impulse = impulse });
         }
-        CollectStale(_collisionPairs, EventKind.CollisionExit);
+        foreach (var st in _collisionPairs.TakeEnded())
+        {
+            _events.AddCollision(ContactPhase.Exit, st.a, st.b, new Collision { collider = st.b, thisCollider = st.a, relativeVelocity = st.relativeVelocity });
+            _events.AddCollision(ContactPhase.Exit, st.b, st.a, new Collision { collider = st.a, thisCollider = st.b, relativeVelocity = -st.relativeVelocity });
+        }
     }
 
     /// <summary>Contact points of an arbiter seen from each side. Normals point from body 1 to body 2.</summary>
@@ -161,88 +136,17 @@ public sealed partial class PhysicsWorld
                         // Two triggers: the one with the lower id finds the pair.
                         if (oc.isTrigger && oc._id < t._id) continue;
                         if (!LayersCollide(layer, oc.gameObject.layer)) continue;
-                        var key = KeyOf(t, oc);
-                        if (_triggerPairs.TryGetValue(key, out var st) && st.stamp == _stamp) continue;
+                        var key = ContactKey.Of(t, oc);
+                        if (_triggerPairs.SeenThisStep(key)) continue;
                         var sb = s.RigidBody!;
                         var ob = os.RigidBody!;
                         if (!NarrowPhase.Overlap(s, os, sb.Orientation, ob.Orientation, sb.Position, ob.Position)) continue;
-                        bool isNew = st is null;
-                        if (st is null)
-                        {
-                            st = new PairState { a = t, b = oc };
-                            _triggerPairs.Add(key, st);
-                        }
-                        st.stamp = _stamp;
-                        var kind = isNew ? EventKind.TriggerEnter : EventKind.TriggerStay;
-                        _events.Add(new PendingEvent { kind = kind, self = t, other = oc });
-                        _events.Add(new PendingEvent { kind = kind, self = oc, other = t });
+                        _triggerPairs.Touch(key, t, oc, true, out _, out bool isNew);
+                        _events.AddTrigger(isNew ? ContactPhase.Enter : ContactPhase.Stay, t, oc);
                     }
                 }
             }
         }
-        CollectStale(_triggerPairs, EventKind.TriggerExit);
-    }
-
-    void CollectStale(Dictionary<PairKey, PairState> pairs, EventKind exit)
-    {
-        if (pairs.Count == 0) return;
-        _staleKeys.Clear();
-        foreach (var kv in pairs)
-            if (kv.Value.stamp != _stamp) _staleKeys.Add(kv.Key);
-        if (_staleKeys.Count == 0) return;
-        _staleKeys.Sort(static (x, y) => x.A != y.A ? x.A.CompareTo(y.A) : x.B.CompareTo(y.B));
-        foreach (var key in _staleKeys)
-        {
-            var st = pairs[key];
-            pairs.Remove(key);
-            if (exit == EventKind.TriggerExit)
-            {
-                _events.Add(new PendingEvent { kind = exit, self = st.a, other = st.b });
-                _events.Add(new PendingEvent { kind = exit, self = st.b, other = st.a });
-            }
-            else
-            {
-                _events.Add(new PendingEvent { kind = exit, self = st.a, other = st.b, collision = new Collision { collider = st.b, thisCollider = st.a, relativeVelocity = st.relativeVelocity } });
-                _events.Add(new PendingEvent { kind = exit, self = st.b, other = st.a, collision = new Collision { collider = st.a, thisCollider = st.b, relativeVelocity = -st.relativeVelocity } });
-            }
-        }
-    }
-
-    void Deliver()
-    {
-        for (int i = 0; i < _events.Count; i++)
-        {
-            var e = _events[i];
-            if (!e.self.IsAttached) continue;
-            var go = e.self.gameObject;
-            var rbGo = e.self._body?.rigidbody is { } rb && rb.IsAttached && !ReferenceEquals(rb.gameObject, go) ? rb.gameObject : null;
-            switch (e.kind)
-            {
-                case EventKind.TriggerEnter:
-                    SendBoth(go, rbGo, PhysicsMessages.TriggerEnter, e.other, static (c, o) => c.OnTriggerEnter(o), "OnTriggerEnter");
-                    break;
-                case EventKind.TriggerStay:
-                    SendBoth(go, rbGo, PhysicsMessages.TriggerStay, e.other, static (c, o) => c.OnTriggerStay(o), "OnTriggerStay");
-                    break;
-                case EventKind.TriggerExit:
-                    SendBoth(go, rbGo, PhysicsMessages.TriggerExit, e.other, static (c, o) => c.OnTriggerExit(o), "OnTriggerExit");
-                    break;
-                case EventKind.CollisionEnter:
-                    SendBoth(go, rbGo, PhysicsMessages.CollisionEnter, e.collision!, static (c, o) => c.OnCollisionEnter(o), "OnCollisionEnter");
-                    break;
-                case EventKind.CollisionStay:
-                    SendBoth(go, rbGo, PhysicsMessages.CollisionStay, e.collision!, static (c, o) => c.OnCollisionStay(o), "OnCollisionStay");
-                    break;
-                case EventKind.CollisionExit:
-                    SendBoth(go, rbGo, PhysicsMessages.CollisionExit, e.collision!, static (c, o) => c.OnCollisionExit(o), "OnCollisionExit");
-                    break;
-            }
-        }
-    }
-
-    static void SendBoth<T>(GameObject go, GameObject? rbGo, PhysicsMessages which, T arg, Action<Component, T> call, string name)
-    {
-        PhysicsMessageCache.Send(go, which, arg, call, name);
-        if (rbGo is not null) PhysicsMessageCache.Send(rbGo, which, arg, call, name);
+        foreach (var st in _triggerPairs.TakeEnded()) _events.AddTrigger(ContactPhase.Exit, st.a, st.b);
     }
 }

@@ -29,14 +29,15 @@ public sealed partial class PhysicsWorld
             FinishStep();
         }
         if (_messagesDirty) RefreshMessages();
-        _stamp++;
+        _collisionPairs.BeginStep();
+        _triggerPairs.BeginStep();
         _events.Clear();
         FindCollisions();
         FindTriggers();
         _inStep = true;
         try
         {
-            Deliver();
+            _events.Deliver();
         }
         finally
         {

@@ -37,13 +37,11 @@ public sealed partial class PhysicsWorld : EngineSystem
     bool _layersEdited;
 
     // Pair tracking for enter/stay/exit.
-    readonly Dictionary<PairKey, PairState> _collisionPairs = new();
-    readonly Dictionary<PairKey, PairState> _triggerPairs = new();
+    readonly ContactPairs<Collider, PairState> _collisionPairs = new();
+    readonly ContactPairs<Collider, PairState> _triggerPairs = new();
     readonly List<FoundContact> _foundContacts = new();
-    readonly List<PairKey> _staleKeys = new();
-    readonly List<PendingEvent> _events = new();
+    readonly ContactEvents<Collider, Collision> _events = new(Messages);
     readonly List<IDynamicTreeProxy> _proxies = new();
-    int _stamp;
 
     // Query state (queries run on the main thread, one at a time).
     readonly DynamicTree.RayCastFilterPre _rayPre;

@@ -1,4 +1,3 @@
-using nkast.Aether.Physics2D.Dynamics.Contacts;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Zentopo.Engine;
@@ -20,13 +19,13 @@ public sealed partial class Physics2DWorld
             FinishStep();
         }
         if (_messagesDirty) RefreshMessages();
-        _stamp++;
+        _pairs.BeginStep();
         _events.Clear();
         FindContacts();
         _inStep = true;
         try
         {
-            Deliver();
+            _events.Deliver();
         }
         finally
         {
@@ -55,11 +54,19 @@ public sealed partial class Physics2DWorld
         }
     }
 
+    static readonly ContactMessages<Collider2D, Collision2D> Messages = new(
+        new(PhysicsMessages.TriggerEnter2D, static (c, o) => c.OnTriggerEnter2D(o), "OnTriggerEnter2D"),
+        new(PhysicsMessages.TriggerStay2D, static (c, o) => c.OnTriggerStay2D(o), "OnTriggerStay2D"),
+        new(PhysicsMessages.TriggerExit2D, static (c, o) => c.OnTriggerExit2D(o), "OnTriggerExit2D"),
+        new(PhysicsMessages.CollisionEnter2D, static (c, o) => c.OnCollisionEnter2D(o), "OnCollisionEnter2D"),
+        new(PhysicsMessages.CollisionStay2D, static (c, o) => c.OnCollisionStay2D(o), "OnCollisionStay2D"),
+        new(PhysicsMessages.CollisionExit2D, static (c, o) => c.OnCollisionExit2D(o), "OnCollisionExit2D"));
+
     void FindContacts()
     {
         if (_world is not null)
         {
-            var found = new List<(Contact contact, Collider2D a, Collider2D b)>();
+            _found.Clear();
             foreach (var contact in _world.ContactList)
             {
                 if (!contact.IsTouching || !contact.Enabled) continue;
@@ -68,26 +75,13 @@ public sealed partial class Physics2DWorld
                 var bb = cb._body;
                 if (ba is null || bb is null) continue;
                 if (((ba.messages | bb.messages) & (PhysicsMessages.Collision2D | PhysicsMessages.Trigger2D)) == 0) continue;
-                found.Add((contact, ca, cb));
+                _found.Add((ContactKey.Of(ca, cb), contact, ca, cb));
             }
-            found.Sort(static (x, y) =>
+            // Contacts come out in the library's order; sorting makes the order of messages repeatable.
+            _found.Sort(static (x, y) => x.key.CompareTo(y.key));
+            foreach (var (key, contact, ca, cb) in _found)
             {
-                var kx = Key(x.a, x.b);
-                var ky = Key(y.a, y.b);
-                return kx.Item1 != ky.Item1 ? kx.Item1.CompareTo(ky.Item1) : kx.Item2.CompareTo(ky.Item2);
-            });
-            foreach (var (contact, ca, cb) in found)
-            {
-                var key = Key(ca, cb);
-                bool isNew = false;
-                if (!_pairs.TryGetValue(key, out var st))
-                {
-                    st = new PairState { a = ca, b = cb, trigger = ca.isTrigger || cb.isTrigger };
-                    _pairs.Add(key, st);
-                    isNew = true;
-                }
-                else if (st.stamp == _stamp) continue;
-                st.stamp = _stamp;
+                if (!_pairs.Touch(key, ca, cb, ca.isTrigger || cb.isTrigger, out var st, out bool isNew)) continue;
                 contact.GetWorldManifold(out var n, out var pts);
                 int count = Math.Clamp(contact.Manifold.PointCount, 0, 2);
                 var points = new Vector2[count];
@@ -99,73 +93,30 @@ public sealed partial class Physics2DWorld
                     st.relativeVelocity = cb._body!.PreVelocityAt(at) - ca._body!.PreVelocityAt(at);
                     st.normal = normal;
                 }
-                int kind = isNew ? 0 : 1;
+                var phase = isNew ? ContactPhase.Enter : ContactPhase.Stay;
                 if (st.trigger)
                 {
-                    _events.Add(new Pending { kind = kind, trigger = true, self = ca, other = cb });
-                    _events.Add(new Pending { kind = kind, trigger = true, self = cb, other = ca });
+                    _events.AddTrigger(phase, ca, cb);
                 }
                 else
                 {
                     // The manifold normal points from A to B.
-                    _events.Add(new Pending { kind = kind, self = ca, other = cb, collision = new Collision2D { collider = cb, otherCollider = ca, relativeVelocity = st.relativeVelocity, normal = -normal, _points = points } });
-                    _events.Add(new Pending { kind = kind, self = cb, other = ca, collision = new Collision2D { collider = ca, otherCollider = cb, relativeVelocity = -st.relativeVelocity, normal = normal, _points = points } });
+                    _events.AddCollision(phase, ca, cb, new Collision2D { collider = cb, otherCollider = ca, relativeVelocity = st.relativeVelocity, normal = -normal, _points = points });
+                    _events.AddCollision(phase, cb, ca, new Collision2D { collider = ca, otherCollider = cb, relativeVelocity = -st.relativeVelocity, normal = normal, _points = points });
                 }
             }
+            _found.Clear();
         }
-        if (_pairs.Count == 0) return;
-        _stale.Clear();
-        foreach (var kv in _pairs)
-            if (kv.Value.stamp != _stamp) _stale.Add(kv.Key);
-        _stale.Sort();
-        foreach (var key in _stale)
+        foreach (var st in _pairs.TakeEnded())
         {
-            var st = _pairs[key];
-            _pairs.Remove(key);
             if (st.trigger)
             {
-                _events.Add(new Pending { kind = 2, trigger = true, self = st.a, other = st.b });
-                _events.Add(new Pending { kind = 2, trigger = true, self = st.b, other = st.a });
+                _events.AddTrigger(ContactPhase.Exit, st.a, st.b);
             }
             else
             {
-                _events.Add(new Pending { kind = 2, self = st.a, other = st.b, collision = new Collision2D { collider = st.b, otherCollider = st.a, relativeVelocity = st.relativeVelocity, normal = -st.normal } });
-                _events.Add(new Pending { kind = 2, self = st.b, other = st.a, collision = new Collision2D { collider = st.a, otherCollider = st.b, relativeVelocity = -st.relativeVelocity, normal = st.normal } });
-            }
-        }
-    }
-
-    static (long, long) Key(Collider2D a, Collider2D b) => a._id < b._id ? (a._id, b._id) : (b._id, a._id);
-
-    void Deliver()
-    {
-        foreach (var e in _events)
-        {
-            if (!e.self.IsAttached) continue;
-            var go = e.self.gameObject;
-            var rbGo = e.self._body?.rigidbody is { } rb && rb.IsAttached && !ReferenceEquals(rb.gameObject, go) ? rb.gameObject : null;
-            for (int pass = 0; pass < 2; pass++)
-            {
-                var target = pass == 0 ? go : rbGo;
-                if (target is null) continue;
-                if (e.trigger)
-                {
-                    switch (e.kind)
-                    {
-                        case 0: PhysicsMessageCache.Send(target, PhysicsMessages.TriggerEnter2D, e.other, static (c, o) => c.OnTriggerEnter2D(o), "OnTriggerEnter2D"); break;
-                        case 1: PhysicsMessageCache.Send(target, PhysicsMessages.TriggerStay2D, e.other, static (c, o) => c.OnTriggerStay2D(o), "OnTriggerStay2D"); break;
-                        default: PhysicsMessageCache.Send(target, PhysicsMessages.TriggerExit2D, e.other, static (c, o) => c.OnTriggerExit2D(o), "OnTriggerExit2D"); break;
-                    }
-                }
-                else
-                {
-                    switch (e.kind)
-                    {
-                        case 0: PhysicsMessageCache.Send(target, PhysicsMessages.CollisionEnter2D, e.collision!, static (c, o) => c.OnCollisionEnter2D(o), "OnCollisionEnter2D"); break;
-                        case 1: PhysicsMessageCache.Send(target, PhysicsMessages.CollisionStay2D, e.collision!, static (c, o) => c.OnCollisionStay2D(o), "OnCollisionStay2D"); break;
-                        default: PhysicsMessageCache.Send(target, PhysicsMessages.CollisionExit2D, e.collision!, static (c, o) => c.OnCollisionExit2D(o), "OnCollisionExit2D"); break;
-                    }
-                }
+                _events.AddCollision(ContactPhase.Exit, st.a, st.b, new Collision2D { collider = st.b, otherCollider = st.a, relativeVelocity = st.relativeVelocity, normal = -st.normal });
+                _events.AddCollision(ContactPhase.Exit, st.b, st.a, new Collision2D { collider = st.a, otherCollider = st.b, relativeVelocity = -st.relativeVelocity, normal = st.normal });
             }
         }
     }

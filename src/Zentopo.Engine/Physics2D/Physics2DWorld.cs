@@ -1,5 +1,6 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 using Vector2 = System.Numerics.Vector2;
@@ -21,27 +22,15 @@ public sealed partial class Physics2DWorld : EngineSystem
     long _nextId;
     bool _messagesDirty = true;
     bool _inStep;
-    int _stamp;
-    readonly Dictionary<(long, long), PairState> _pairs = new();
-    readonly List<(long, long)> _stale = new();
-    readonly List<Pending> _events = new();
+    readonly ContactPairs<Collider2D, PairState> _pairs = new();
+    readonly List<(ContactKey key, Contact contact, Collider2D a, Collider2D b)> _found = new();
+    readonly ContactEvents<Collider2D, Collision2D> _events = new(Messages);
     readonly List<Shape> _shapeScratch = new();
 
-    sealed class PairState
+    sealed class PairState : ContactPair<Collider2D>
     {
-        public Collider2D a = null!, b = null!;
-        public bool trigger;
-        public int stamp;
         public Vector2 relativeVelocity;
         public Vector2 normal;
-    }
-
-    struct Pending
-    {
-        public int kind; // 0 enter, 1 stay, 2 exit
-        public bool trigger;
-        public Collider2D self, other;
-        public Collision2D? collision;
     }
 
     public Physics2DWorld()

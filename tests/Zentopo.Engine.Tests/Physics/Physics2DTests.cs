@@ -81,6 +81,36 @@ public class Physics2DTests
     }
 
     [Fact]
+    public void A_ball_falling_through_a_2D_zone_reports_enter_stay_exit_to_both_objects()
+    {
+        using var r = new SceneRunner();
+        var zone = Wall("Zone", Vector2.Zero, new Vector2(2f, 0.5f));
+        zone.GetComponent<BoxCollider2D>()!.isTrigger = true;
+        var ball = Ball("Ball", new Vector2(0f, 1.5f));
+        var zoneLog = zone.AddComponent<Recorder2D>();
+        var ballLog = ball.AddComponent<Recorder2D>();
+
+        r.Advance(1.5f);
+
+        Assert.Equal("TriggerEnter:Ball TriggerStay:Ball* TriggerExit:Ball", zoneLog.Folded());
+        Assert.Equal("TriggerEnter:Zone TriggerStay:Zone* TriggerExit:Zone", ballLog.Folded());
+    }
+
+    [Fact]
+    public void A_2D_collision_ends_with_an_exit_when_the_floor_goes_away()
+    {
+        using var r = new SceneRunner();
+        var floor = Wall("Floor", new Vector2(0f, -0.25f), new Vector2(10f, 0.5f));
+        var ball = Ball("Ball", new Vector2(0f, 0.5f));
+        var log = ball.AddComponent<Recorder2D>();
+        r.Advance(1f);
+        floor.SetActive(false);
+        r.Advance(0.2f);
+
+        Assert.Equal("CollisionEnter:Floor CollisionStay:Floor* CollisionExit:Floor", log.Folded());
+    }
+
+    [Fact]
     public void Physics2D_ray_and_point_queries_find_colliders_and_honour_length_and_mask()
     {
         using var r = new SceneRunner();
@@ -142,5 +172,33 @@ public class Physics2DTests
 internal sealed class Recorder2D : Component
 {
     public readonly List<Collision2D> Enters = new();
-    protected internal override void OnCollisionEnter2D(Collision2D collision) => Enters.Add(collision);
+    public readonly List<string> Events = new();
+
+    protected internal override void OnCollisionEnter2D(Collision2D collision)
+    {
+        Enters.Add(collision);
+        Events.Add("CollisionEnter:" + collision.collider.name);
+    }
+
+    protected internal override void OnCollisionStay2D(Collision2D collision) => Events.Add("CollisionStay:" + collision.collider.name);
+    protected internal override void OnCollisionExit2D(Collision2D collision) => Events.Add("CollisionExit:" + collision.collider.name);
+    protected internal override void OnTriggerEnter2D(Collider2D other) => Events.Add("TriggerEnter:" + other.name);
+    protected internal override void OnTriggerStay2D(Collider2D other) => Events.Add("TriggerStay:" + other.name);
+    protected internal override void OnTriggerExit2D(Collider2D other) => Events.Add("TriggerExit:" + other.name);
+
+    /// <summary>The events with stays folded: "TriggerEnter:A TriggerStay:A* TriggerExit:A".</summary>
+    public string Folded()
+    {
+        var parts = new List<string>();
+        foreach (var e in Events)
+        {
+            if (e.Contains("Stay", StringComparison.Ordinal))
+            {
+                if (parts.Count > 0 && parts[^1] == e + "*") continue;
+                parts.Add(e + "*");
+            }
+            else parts.Add(e);
+        }
+        return string.Join(" ", parts);
+    }
 }
