@@ -248,13 +248,14 @@ public class PhysicsAllocationTests
         var kinematic = Make.Box("Paddle", new Vector3(0f, 5f, 5f), Vector3.One, body: true, kinematic: true);
         var world = Make.World(r);
         world.Advance(2f); // the library's own pools fill while the pile settles
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
+        long allocated = Allocations.SteadyBytes(() =>
         {
-            kinematic.transform.position += new Vector3(0.01f, 0f, 0f);
-            world.Step(0.02f);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 50; i++)
+            {
+                kinematic.transform.position += new Vector3(0.01f, 0f, 0f);
+                world.Step(0.02f);
+            }
+        });
         Assert.Equal(0, allocated);
     }
 }
