@@ -31,7 +31,7 @@ public sealed partial class GameEngine : IDisposable
     public GameEngine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
-        _clock = options.Clock ?? new SystemClock();
+        _clock = options.Clock ?? new ManualClock();
         _inputSource = options.Input;
         Random = new GameRandom(options.Seed);
         Screen = new ScreenState(options.ScreenWidth, options.ScreenHeight);
