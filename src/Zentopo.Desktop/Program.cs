@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using Zentopo.Engine;
-using Zentopo.Engine.Services;
+using Zentopo.Desktop.Services;
 using Zentopo.Game;
 using Zentopo.Game.App;
 using Zentopo.Game.Sandbox;

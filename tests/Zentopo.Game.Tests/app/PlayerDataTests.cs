@@ -103,7 +103,14 @@ public sealed class PlayerDataTests
         h.Data.UpdateInfo(h.Data.GetPlayerInfo());
         Assert.Equal(2, calls);
 
+        // A path nobody registered reaches no listener and is not registered by being used.
+        DataTrigger.RegisterValueChange(DataPath.INFO, listener);
         DataTrigger.TriggerEventData(new object(), "nobody/listens");
+        DataTrigger.UnRegisterValueChange("nobody/listens", listener);
+        Assert.Equal(2, calls);
+        Assert.False(DataTrigger.dicOnvalueChange.ContainsKey("nobody/listens"));
+        DataTrigger.TriggerEventData(new object(), DataPath.INFO);
+        Assert.Equal(3, calls);
     }
 
     [Fact]

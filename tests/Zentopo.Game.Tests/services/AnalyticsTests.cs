@@ -109,24 +109,38 @@ public sealed class AnalyticsTests
         Assert.Equal(h.Config.Analytics.TimePlayedToken.Reveal(), attribution.GetProperty("event_token").GetString());
     }
 
-    [Fact]
-    public void Leaving_a_toy_after_7_9_seconds_reports_the_whole_seconds()
+    // The play view hands over whole seconds (a visit of 7.9 s is read back from the files in
+    // VisitAnalyticsTests); each backend writes them in its own form.
+    [Theory]
+    [InlineData(0f, "00.00", "0")]
+    [InlineData(7f, "07.00", "7")]
+    [InlineData(65f, "65.00", "65")]
+    [InlineData(125f, "125.00", "125")]
+    public void Time_played_is_written_in_each_backends_form(float seconds, string engine, string attribution)
     {
-        // The play view hands over whole seconds played.
-        Assert.Equal("07.00", EngineAnalyticsMgr.FormatTimePlay((int)7.9f));
-        Assert.Equal("7", AttributionAnalyticsMgr.FormatTimePlay((int)7.9f));
+        Assert.Equal(engine, EngineAnalyticsMgr.FormatTimePlay(seconds));
+        Assert.Equal(attribution, AttributionAnalyticsMgr.FormatTimePlay(seconds));
     }
 
     [Fact]
-    public void Events_before_Initilize_are_dropped()
+    public void Events_before_Initilize_are_dropped_not_kept_for_later()
     {
         using var h = new FrameHarness();
         h.Analytics._currentType = AnalyticsType.All;
 
         h.Analytics.Analytics_SendEvent_LevelStart("Slime");
         h.Analytics.Analytics_SendEvent_TypePlay("Slime", "Green");
-
         Assert.False(Directory.Exists(Path.Combine(h.StateDirectory, A)));
+
+        h.Analytics.Initilize();
+        h.Analytics.Analytics_SendEvent_LevelStart("Spinner");
+
+        var engine = h.Lines(A, EngineAnalyticsMgr.FileName);
+        Assert.Equal(new[] { "Spinner" }, engine.Select(l => l.GetProperty("values").GetProperty("LevelName").GetString()));
+        var app = h.Lines(A, AppAnalyticsService.FileName).Where(l => l.GetProperty("event").GetString() != "app_open");
+        Assert.Equal(new[] { AppAnalyticsNames.EventLevelStart }, app.Select(l => l.GetProperty("event").GetString()));
+        var attribution = h.Lines(A, AttributionService.FileName).Where(l => l.GetProperty("kind").GetString() == "event");
+        Assert.Equal(new[] { "Spinner" }, attribution.Select(l => l.GetProperty("callback_params").GetProperty("game_id").GetString()));
     }
 
     [Fact]

@@ -68,7 +68,6 @@ public sealed class RemoteControllerTests
         var newLines = h.Logs.Skip(logLinesBefore).Where(l => l.StartsWith("android.json", StringComparison.Ordinal)).ToList();
         if (line.Length == 0) Assert.Empty(newLines);
         else Assert.StartsWith(line, Assert.Single(newLines));
-        Assert.NotEmpty(what);
     }
 
     public static TheoryData<string, string, string> RefusedValues => new()

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
+using Zentopo.Engine;
+using Zentopo.Engine.Services;
 
-namespace Zentopo.Engine.Services;
+namespace Zentopo.Desktop.Services;
 
 /// <summary>
 /// Local notifications on a Linux desktop: each channel's scheduled notification becomes a

@@ -1,12 +1,11 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using Zentopo.Engine.Services;
 using Zentopo.Testing;
 using WebRequest = Zentopo.Engine.Services.WebRequest;
 using WebResponse = Zentopo.Engine.Services.WebResponse;
 
-namespace Zentopo.Engine.Tests.Services;
+namespace Zentopo.Desktop.Services.Tests;
 
 /// <summary>A local HTTP server with a few fixed routes.</summary>
 public sealed class LocalServer : IDisposable

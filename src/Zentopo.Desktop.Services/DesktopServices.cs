@@ -1,4 +1,7 @@
-namespace Zentopo.Engine.Services;
+using Zentopo.Engine;
+using Zentopo.Engine.Services;
+
+namespace Zentopo.Desktop.Services;
 
 /// <summary>Fills an engine's services with the desktop implementations.</summary>
 public static class DesktopServices

@@ -1,4 +1,7 @@
-namespace Zentopo.Engine.Services;
+using Zentopo.Engine;
+using Zentopo.Engine.Services;
+
+namespace Zentopo.Desktop.Services;
 
 /// <summary>
 /// Opens an address through the desktop opener (xdg-open), for https addresses and store links

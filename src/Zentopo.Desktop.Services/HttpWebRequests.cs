@@ -1,8 +1,12 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
+using Zentopo.Engine;
+using Zentopo.Engine.Services;
+using WebRequest = Zentopo.Engine.Services.WebRequest;
+using WebResponse = Zentopo.Engine.Services.WebResponse;
 
-namespace Zentopo.Engine.Services;
+namespace Zentopo.Desktop.Services;
 
 /// <summary>Limits every GET obeys.</summary>
 public sealed class WebRequestOptions

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
+using Zentopo.Engine.Services;
 
-namespace Zentopo.Engine.Services;
+namespace Zentopo.Desktop.Services;
 
 /// <summary>Haptics that do nothing (no controller that can rumble).</summary>
 public sealed class NoHaptics : IHaptics

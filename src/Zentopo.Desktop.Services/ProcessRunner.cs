@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Zentopo.Engine.Services;
+namespace Zentopo.Desktop.Services;
 
 /// <summary>What a finished command returned.</summary>
 public sealed record CommandResult(int ExitCode, string Output, string Error)

@@ -1,7 +1,8 @@
+using Zentopo.Engine;
 using Zentopo.Engine.Services;
 using Zentopo.Testing;
 
-namespace Zentopo.Engine.Tests.Services;
+namespace Zentopo.Desktop.Services.Tests;
 
 public class UrlOpenerTests
 {
