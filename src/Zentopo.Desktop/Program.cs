@@ -126,6 +126,7 @@ public static class DesktopHost
             var input = new RaylibInputSource();
             using var engine = new GameEngine(new EngineOptions
             {
+                Clock = new SystemClock(),
                 Input = input,
                 Seed = seed,
             });

@@ -6,6 +6,10 @@ namespace Zentopo.Engine;
 /// <summary>Settings an engine is made with.</summary>
 public sealed class EngineOptions
 {
+    /// <summary>
+    /// Where real time comes from. Hosts pass their monotonic clock; without one the engine gets a
+    /// <see cref="ManualClock"/>, and its time moves only as that clock is advanced.
+    /// </summary>
     public IClock? Clock { get; init; }
     public IInputSource? Input { get; init; }
     public int Seed { get; init; } = 1;
@@ -98,7 +102,7 @@ public sealed partial class GameEngine : IDisposable
     public GameEngine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
-        _clock = options.Clock ?? new SystemClock();
+        _clock = options.Clock ?? new ManualClock();
         _inputSource = options.Input;
         Random = new GameRandom(options.Seed);
         Screen = new ScreenState(options.ScreenWidth, options.ScreenHeight);
