@@ -189,6 +189,7 @@ public sealed partial class GameEngine : IDisposable
         Time.frameDeltaTime = unscaled * Time.timeScale;
         Time.deltaTime = Time.frameDeltaTime;
         Time.time += Time.frameDeltaTime;
+        Time.frameMoment = unscaled;
 
         Input.BeginFrame(_inputSource, unscaled);
         while (_mainThreadQueue.TryDequeue(out var work)) Guard(work, "main-thread work");
@@ -197,6 +198,7 @@ public sealed partial class GameEngine : IDisposable
         RunSystems(Hook.FrameStart, 0f);
 
         // Fixed steps from an accumulator of scaled time.
+        double carried = _fixedAccumulator;
         _fixedAccumulator += Time.frameDeltaTime;
         float fdt = Time.fixedDeltaTime;
         int steps = 0;
@@ -208,6 +210,7 @@ public sealed partial class GameEngine : IDisposable
             Time.deltaTime = fdt;
             Time.fixedTime += fdt;
             Time.fixedStepCount++;
+            Time.frameMoment = FixedStepMoment(steps * (double)fdt - carried, unscaled);
             _fixedList.Run(this, static c => c.FixedUpdate());
             RunSystems(Hook.FixedStep, fdt);
             Routines.StepFixed();
@@ -217,6 +220,7 @@ public sealed partial class GameEngine : IDisposable
         }
         // Steps beyond the cap are dropped, not carried into later frames.
         if (steps == Time.maximumFixedStepsPerFrame && _fixedAccumulator >= fdt) _fixedAccumulator %= fdt;
+        Time.frameMoment = unscaled;
 
         RunStarts();
         _updateList.Run(this, static c => c.Update());
@@ -228,6 +232,10 @@ public sealed partial class GameEngine : IDisposable
         ProcessDestroys();
         RunSystems(Hook.FrameEnd, 0f);
     }
+
+    /// <summary>Where in the frame's real time a fixed step ending <paramref name="scaledIntoFrame"/> seconds of game time into it falls.</summary>
+    float FixedStepMoment(double scaledIntoFrame, float unscaled) =>
+        Time.timeScale > 0f ? Math.Clamp((float)(scaledIntoFrame / Time.timeScale), 0f, unscaled) : unscaled;
 
     enum Hook
     {
