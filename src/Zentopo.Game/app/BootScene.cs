@@ -43,7 +43,7 @@ public static class BootScene
         FrameTemplates.Register(engine);
         var config = GameConfig.Of(engine);
 
-        var boot = new GameObject("Boot");
+        var boot = new GameObject(engine, "Boot");
         var model = boot.AddComponent<DataBaseModel>();
         boot.AddComponent<DataAPIController>().model = model;
         boot.AddComponent<GameSettingMgr>();
