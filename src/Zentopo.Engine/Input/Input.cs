@@ -262,7 +262,10 @@ public sealed class InputState
         if (!keyHeld && !keyDown) _keyPress = false;
         bool keyPress = _keyPress && (keyHeld || keyDown);
         bool held0 = _buttons.Held(0) || keyPress;
-        bool up0 = (_buttons.Up(0) || _keys.Up(space) || _pad.Up(south)) && !held0;
+        bool keyUp = _keys.Up(space) || _pad.Up(south);
+        // A button release ends the finger as it always did (also when a quick re-press follows in
+        // the same frame); a key release only when nothing else still holds it down.
+        bool up0 = (_buttons.Up(0) && !keyPress) || (keyUp && !keyPress && !keyDown && !_buttons.Held(0));
         Finger(0, _buttons.Down(0) || keyDown, up0, held0, pos, dt);
 
         // Finger 1: the middle button at the pointer, or a finger pinned where the pointer was when Ctrl went down.

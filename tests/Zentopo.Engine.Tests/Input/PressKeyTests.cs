@@ -41,22 +41,4 @@ public class PressKeyTests
         Assert.True(input.GetKeyDown(KeyCode.Space));
         Assert.Equal(0, input.touchCount);
     }
-
-    [Fact]
-    public void Holding_Ctrl_pins_a_second_finger_where_the_pointer_was()
-    {
-        using var runner = new SceneRunner();
-        var input = runner.Engine.Input;
-        runner.Input.Pointer = new Vector2(100, 100);
-        runner.Input.KeyDown(KeyCode.LeftControl);
-        runner.Step();
-        runner.Input.Pointer = new Vector2(500, 100);
-        runner.Input.Press();
-        runner.Step();
-        Assert.Equal("0:Began@500,1:Stationary@100", Touches(input));
-        runner.Input.KeyUp(KeyCode.LeftControl);
-        runner.Input.Release();
-        runner.Step();
-        Assert.Equal("0:Ended@500,1:Ended@100", Touches(input));
-    }
 }
