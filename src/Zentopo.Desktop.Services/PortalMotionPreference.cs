@@ -7,10 +7,11 @@ namespace Zentopo.Desktop.Services;
 /// <summary>
 /// The desktop's reduced-motion preference, read once from the settings portal on the session bus
 /// (namespace org.freedesktop.appearance, key reduced-motion: 0 no preference, 1 reduce) with
-/// gdbus, or busctl where gdbus is missing. Without a portal, a bus or either tool the answer is
-/// null ("cannot tell"), and nothing is logged.
+/// gdbus, or busctl where gdbus is missing. Without a portal, a session bus or either tool the
+/// answer is null ("cannot tell"), and nothing is logged. Nothing is asked when there is no session
+/// bus to ask, so no tool ever starts a bus of its own.
 /// </summary>
-public sealed partial class PortalMotionPreference(IProcessRunner runner) : IMotionPreference
+public sealed partial class PortalMotionPreference(IProcessRunner runner, Func<string, string?>? environment = null) : IMotionPreference
 {
     public const string Namespace = "org.freedesktop.appearance";
     public const string Key = "reduced-motion";
@@ -21,7 +22,14 @@ public sealed partial class PortalMotionPreference(IProcessRunner runner) : IMot
     /// <summary>How long one query may take before it counts as no answer.</summary>
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(1);
 
-    readonly Lazy<bool?> _value = new(() => Query(runner));
+    readonly Lazy<bool?> _value = new(() => HasSessionBus(environment ?? Environment.GetEnvironmentVariable) ? Query(runner) : null);
+
+    static bool HasSessionBus(Func<string, string?> env)
+    {
+        if (!string.IsNullOrEmpty(env("DBUS_SESSION_BUS_ADDRESS"))) return true;
+        var runtime = env("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(runtime) && Path.IsPathRooted(runtime) && File.Exists(Path.Combine(runtime, "bus"));
+    }
 
     public bool? ReducedMotion => _value.Value;
 
