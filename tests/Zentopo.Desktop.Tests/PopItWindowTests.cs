@@ -3,7 +3,7 @@ using System.Numerics;
 using Zentopo.Engine;
 using Zentopo.Game;
 using Zentopo.Game.Toys.BubbleWrap;
-using Zentopo.Game.Toys.Press.PopIt;
+using Zentopo.Game.Toys.PopIt;
 using Zentopo.Testing;
 
 namespace Zentopo.Desktop.Tests;

@@ -4,6 +4,8 @@ using Zentopo.Engine.Tweening;
 using Zentopo.Game.Sandbox;
 using Zentopo.Testing;
 
+using Zentopo.Game.Toys.Kit;
+
 namespace Zentopo.Game.Tests;
 
 public class ToyCatalogTests

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Zentopo.Engine;
 using Zentopo.Game;
-using Zentopo.Game.Toys.Press.Spinner;
+using Zentopo.Game.Toys.Spinner;
 using Zentopo.Testing;
 
 namespace Zentopo.Desktop.Tests.Toys;

@@ -2,7 +2,8 @@ using System.Numerics;
 using Zentopo.Engine;
 using Zentopo.Engine.UI;
 using Zentopo.Game.Toys.BubbleWrap;
-using Zentopo.Game.Toys.Press.PopIt;
+
+using Zentopo.Game.Toys.Kit;
 
 namespace Zentopo.Game.Tests.Toys;
 

@@ -1,6 +1,7 @@
 using Zentopo.Engine;
-using Zentopo.Game.Toys.Press.PopIt;
 using Zentopo.Testing;
+
+using Zentopo.Game.Toys.Kit;
 
 namespace Zentopo.Game.Tests.Toys;
 

@@ -1,5 +1,5 @@
 using Zentopo.Game.Toys.BubbleWrap;
-using Zentopo.Game.Toys.Press.PopIt;
+using Zentopo.Game.Toys.PopIt;
 
 namespace Zentopo.Game.Tests.Toys;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zentopo.Engine;
 using Zentopo.Engine.UI;
-using Zentopo.Game.Toys.Press.PopIt;
+using Zentopo.Game.Toys.PopIt;
 
 namespace Zentopo.Game.Tests.Toys;
 
@@ -188,7 +188,7 @@ public class PopItBoardTests
 
         // A plain collider on the bubbles' layer, in front of another bubble.
         var other = Bubble(run, "Bubble 5-5");
-        var plate = new GameObject("Plate") { layer = PopItBoardScene.BubbleLayer };
+        var plate = new GameObject("Plate") { layer = PopItBoardTuning.BubbleLayer };
         plate.transform.position = other.transform.position + other.transform.forward * 1.5f;
         plate.AddComponent<BoxCollider>().size = new Vector3(1f, 1f, 0.1f);
         run.Runner.Step();

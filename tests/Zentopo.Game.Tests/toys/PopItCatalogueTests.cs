@@ -1,5 +1,7 @@
 using Zentopo.Game.Toys.BubbleWrap;
-using Zentopo.Game.Toys.Press.PopIt;
+using Zentopo.Game.Toys.PopIt;
+
+using Zentopo.Game.Toys.Kit;
 
 namespace Zentopo.Game.Tests.Toys;
 

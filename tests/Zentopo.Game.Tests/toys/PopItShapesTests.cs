@@ -1,6 +1,6 @@
 using System.Numerics;
 using Zentopo.Engine;
-using Zentopo.Game.Toys.Press.PopIt;
+using Zentopo.Game.Toys.PopIt;
 
 namespace Zentopo.Game.Tests.Toys;
 

@@ -1,7 +1,7 @@
 using Zentopo.Engine;
 using Zentopo.Game.App;
 
-namespace Zentopo.Game.Toys.Press.PopIt;
+namespace Zentopo.Game.Toys.PopIt;
 
 /// <summary>
 /// What the pop-it board and the shape pop-its have in common: the touch ray's length and layers,

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Zentopo.Engine;
-using Zentopo.Game.Toys.Press.Spinner;
+using Zentopo.Game.Toys.Spinner;
 using Zentopo.Testing;
 
 namespace Zentopo.Game.Tests.Toys.Press.Spinner;

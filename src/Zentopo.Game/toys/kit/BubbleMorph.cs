@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zentopo.Game.Toys.Press.PopIt;
+namespace Zentopo.Game.Toys.Kit;
 
 /// <summary>The vertex blend shared by the bubbles of the pop-it and bubble-wrap toys.</summary>
 public static class BubbleMorph

@@ -1,6 +1,6 @@
 using Zentopo.Engine;
 
-namespace Zentopo.Game.Toys.Press.PopIt;
+namespace Zentopo.Game.Toys.Kit;
 
 /// <summary>One colour for every bubble.</summary>
 public class ColorCustom_SingleColor : ColorCustom

@@ -1,6 +1,6 @@
 using Zentopo.Engine;
 
-namespace Zentopo.Game.Toys.Press.PopIt;
+namespace Zentopo.Game.Toys.Kit;
 
 /// <summary>
 /// Colour bands: band i colours <c>_Number[i]</c> consecutive bubbles with <c>_color[i]</c> (a length

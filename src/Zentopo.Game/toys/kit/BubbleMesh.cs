@@ -2,7 +2,7 @@ using System.Numerics;
 using Zentopo.Engine;
 using Zentopo.Engine.Tweening;
 
-namespace Zentopo.Game.Toys.Press.PopIt;
+namespace Zentopo.Game.Toys.Kit;
 
 /// <summary>
 /// The mesh side of a morphing bubble, owned by the bubble component: it takes the owner's own copy

@@ -1,4 +1,4 @@
-namespace Zentopo.Game;
+namespace Zentopo.Game.Toys.Kit;
 
 /// <summary>Room the frame keeps on a toy's screen, in reference canvas pixels (1080 x 1920).</summary>
 public static class ToyLayout

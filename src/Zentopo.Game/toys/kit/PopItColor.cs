@@ -1,4 +1,4 @@
-namespace Zentopo.Game.Toys.Press.PopIt;
+namespace Zentopo.Game.Toys.Kit;
 
 /// <summary>Which kind of colour scheme a pop-it or bubble sheet carries.</summary>
 public enum PopItColor

@@ -1,7 +1,7 @@
 using Zentopo.Engine;
 using Zentopo.Game.App;
 
-namespace Zentopo.Game.Toys;
+namespace Zentopo.Game.Toys.Kit;
 
 /// <summary>
 /// The sound and vibration rule every toy follows: a one-shot only while sound is on, a medium

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zentopo.Engine;
 
-namespace Zentopo.Game.Toys.Press.PopIt;
+namespace Zentopo.Game.Toys.Kit;
 
 /// <summary>
 /// Meshes of the pop-it and bubble-wrap toys. Everything is built in the sheet's local frame: x

@@ -1,6 +1,6 @@
 using Zentopo.Engine;
 
-namespace Zentopo.Game.Toys.Press.PopIt;
+namespace Zentopo.Game.Toys.Kit;
 
 /// <summary>
 /// The colour scheme of a sheet, asked for one colour per bubble in bubble order after
