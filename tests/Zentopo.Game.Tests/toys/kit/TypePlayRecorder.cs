@@ -1,6 +1,6 @@
 using Zentopo.Game.Services;
 
-namespace Zentopo.Game.Tests.Toys;
+namespace Zentopo.Game.Tests.Toys.Kit;
 
 /// <summary>An analytics backend that keeps the play-type events and ignores the rest.</summary>
 sealed class TypePlayRecorder : IAnalytics

@@ -1,7 +1,9 @@
 using Zentopo.Game.Toys.BubbleWrap;
 using Zentopo.Game.Toys.PopIt;
 
-namespace Zentopo.Game.Tests.Toys;
+using Zentopo.Testing;
+
+namespace Zentopo.Game.Tests.Toys.Kit;
 
 public class MorphAllocationTests
 {
@@ -11,7 +13,7 @@ public class MorphAllocationTests
     [InlineData(PopItShapesScene.SceneName)]
     public void Frames_with_eight_bubbles_morphing_allocate_nothing(string scene)
     {
-        using var run = new ToyRun(scene);
+        using var run = new ToyRig(scene);
         run.Engine.Time.timeScale = 0.01f; // the morphs last the whole measurement
         Func<bool>[] morphing = scene switch
         {

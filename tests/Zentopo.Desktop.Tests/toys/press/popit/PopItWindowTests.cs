@@ -6,7 +6,7 @@ using Zentopo.Game.Toys.BubbleWrap;
 using Zentopo.Game.Toys.PopIt;
 using Zentopo.Testing;
 
-namespace Zentopo.Desktop.Tests;
+namespace Zentopo.Desktop.Tests.Toys.PopIt;
 
 /// <summary>
 /// The pop-it and bubble-wrap toys in the real executable, pressed with xdotool and checked with

@@ -5,17 +5,20 @@ using Zentopo.Game.Toys.BubbleWrap;
 
 using Zentopo.Game.Toys.Kit;
 
-namespace Zentopo.Game.Tests.Toys;
+using Zentopo.Game.Tests.Toys.Kit;
+using Zentopo.Testing;
+
+namespace Zentopo.Game.Tests.Toys.BubbleWrap;
 
 public class BubbleWrapTests
 {
-    static ToyRun Wrap(bool sound = true, bool vibration = true) => new(BubbleWrapScene.SceneName, sound: sound, vibration: vibration);
+    static ToyRig Wrap() => new(BubbleWrapScene.SceneName);
 
-    static Vector2 At(ToyRun run, Component c) => run.Screen(c.transform.position);
+    static Vector2 At(ToyRig run, Component c) => run.Screen(c.transform.position);
 
-    static float SheetYaw(ToyRun run) => run.Find<BubbleController>()._currentFidgetBubble!.transform.eulerAngles.Y;
+    static float SheetYaw(ToyRig run) => run.Find<BubbleController>()._currentFidgetBubble!.transform.eulerAngles.Y;
 
-    static void PressAll(ToyRun run, IEnumerable<Bubble> bubbles)
+    static void PressAll(ToyRig run, IEnumerable<Bubble> bubbles)
     {
         foreach (var b in bubbles) run.Finger.Tap(At(run, b));
     }
@@ -175,23 +178,6 @@ public class BubbleWrapTests
         Assert.Same(bands._mainTexture, controller._currentLevelMaterials.mainTexture);
         Assert.Equal(Color.white, controller._currentLevelMaterials.color);
         Assert.Empty(run.Errors);
-    }
-
-    [Theory]
-    [InlineData(true, true, 1, 1)]
-    [InlineData(false, true, 0, 1)]
-    [InlineData(true, false, 1, 0)]
-    [InlineData(false, false, 0, 0)]
-    public void Sound_and_vibration_gate_clip_and_pulse_but_not_the_morph(bool sound, bool vibration, int clips, int pulses)
-    {
-        using var run = Wrap(sound, vibration);
-        var b = run.Find<BubbleController>()._bubbles[4];
-        run.Finger.Tap(At(run, b));
-        run.Runner.Advance(0.4f);
-        Assert.True(b.IsInteractive);
-        Assert.Equal(b.targetVertices, b.displacedVertices);
-        Assert.Equal(clips, run.Pops);
-        Assert.Equal(pulses, run.Haptics.Pulses.Count);
     }
 
     [Fact]

@@ -5,7 +5,7 @@ using Zentopo.Game;
 using Zentopo.Game.Toys.Spinner;
 using Zentopo.Testing;
 
-namespace Zentopo.Desktop.Tests.Toys;
+namespace Zentopo.Desktop.Tests.Toys.Spinner;
 
 /// <summary>The spinner in the real executable: at rest, and spun by a real mouse swipe (xdotool).</summary>
 public sealed class SpinnerWindowTests : IDisposable

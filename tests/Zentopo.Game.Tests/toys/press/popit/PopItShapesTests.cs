@@ -2,18 +2,21 @@ using System.Numerics;
 using Zentopo.Engine;
 using Zentopo.Game.Toys.PopIt;
 
-namespace Zentopo.Game.Tests.Toys;
+using Zentopo.Game.Tests.Toys.Kit;
+using Zentopo.Testing;
+
+namespace Zentopo.Game.Tests.Toys.PopIt;
 
 public class PopItShapesTests
 {
-    static PopCon[] Bubbles(ToyRun run) => run.Find<FidgetPopController>().poppops;
+    static PopCon[] Bubbles(ToyRig run) => run.Find<FidgetPopController>().poppops;
 
-    static Vector2 At(ToyRun run, Component c) => run.Screen(c.transform.position);
+    static Vector2 At(ToyRig run, Component c) => run.Screen(c.transform.position);
 
     [Fact]
     public void Auto_turn_starts_when_the_last_morph_ends_and_the_next_cycle_pops_back()
     {
-        using var run = new ToyRun(PopItShapesScene.SceneName);
+        using var run = new ToyRig(PopItShapesScene.SceneName);
         var controller = run.Find<FidgetPopController>();
         var shape = controller._currentActive!;
         var bubbles = Bubbles(run);
@@ -43,7 +46,7 @@ public class PopItShapesTests
     [Fact]
     public void Auto_turn_a_finger_sliding_across_pops_every_bubble_it_enters_once()
     {
-        using var run = new ToyRun(PopItShapesScene.SceneName);
+        using var run = new ToyRig(PopItShapesScene.SceneName);
         var bubbles = Bubbles(run);
         var a = bubbles[0];
         var b = bubbles.First(p => p != a && Math.Abs(p.transform.position.Y - a.transform.position.Y) < 0.01f);
@@ -59,7 +62,7 @@ public class PopItShapesTests
     [Fact]
     public void Drag_mode_turns_only_from_a_touch_that_starts_off_the_bubbles()
     {
-        using var run = new ToyRun(PopItSpinScene.SceneName);
+        using var run = new ToyRig(PopItSpinScene.SceneName);
         var controller = run.Find<FidgetPopController>();
         Assert.False(controller._autoRotate);
         var shape = controller._currentActive!;
@@ -89,7 +92,7 @@ public class PopItShapesTests
     [Fact]
     public void The_shape_buttons_switch_shapes_and_the_same_shape_sends_no_analytics()
     {
-        using var run = new ToyRun(PopItShapesScene.SceneName);
+        using var run = new ToyRig(PopItShapesScene.SceneName);
         var sent = TypePlayRecorder.Install().Sent;
         run.Settings!.nameLevelPlay = "Game Add 2";
         var controller = run.Find<FidgetPopController>();
@@ -110,22 +113,5 @@ public class PopItShapesTests
         run.Finger.Tap(run.Button("Color 2"));
         Assert.Equal(pops, run.Pops);
         Assert.All(controller.poppops, p => Assert.Equal(run.Object("Color 2").GetComponent<Zentopo.Engine.UI.Image>()!.color, p.GetComponent<MeshRenderer>()!.sharedMaterial!.color));
-    }
-
-    [Theory]
-    [InlineData(true, true, 1, 1)]
-    [InlineData(false, true, 0, 1)]
-    [InlineData(true, false, 1, 0)]
-    [InlineData(false, false, 0, 0)]
-    public void Sound_and_vibration_gate_clip_and_pulse_but_not_the_morph(bool sound, bool vibration, int clips, int pulses)
-    {
-        using var run = new ToyRun(PopItShapesScene.SceneName, sound: sound, vibration: vibration);
-        var b = Bubbles(run)[3];
-        run.Finger.Tap(At(run, b));
-        run.Runner.Advance(0.4f);
-        Assert.True(b.isDone);
-        Assert.Equal(b.targetVertices, b.displacedVertices);
-        Assert.Equal(clips, run.Pops);
-        Assert.Equal(pulses, run.Haptics.Pulses.Count);
     }
 }

@@ -3,7 +3,7 @@ using Zentopo.Testing;
 
 using Zentopo.Game.Toys.Kit;
 
-namespace Zentopo.Game.Tests.Toys;
+namespace Zentopo.Game.Tests.Toys.Kit;
 
 public class ColorCustomTests
 {

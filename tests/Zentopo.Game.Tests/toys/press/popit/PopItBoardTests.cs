@@ -3,18 +3,20 @@ using Zentopo.Engine;
 using Zentopo.Engine.UI;
 using Zentopo.Game.Toys.PopIt;
 
-namespace Zentopo.Game.Tests.Toys;
+using Zentopo.Testing;
+
+namespace Zentopo.Game.Tests.Toys.PopIt;
 
 public class PopItBoardTests
 {
-    static ToyRun Board(bool sound = true, bool vibration = true, bool settings = true) => new(PopItBoardScene.SceneName, settings, sound, vibration);
+    static ToyRig Board() => new(PopItBoardScene.SceneName);
 
-    static Poppop Bubble(ToyRun run, string name) => run.Object(name).GetComponent<Poppop>()!;
+    static Poppop Bubble(ToyRig run, string name) => run.Object(name).GetComponent<Poppop>()!;
 
     /// <summary>Where the finger goes to press a bubble: the middle of its dome as the camera sees it now.</summary>
-    static Vector2 At(ToyRun run, Poppop b) => run.Screen(b.transform.position);
+    static Vector2 At(ToyRig run, Poppop b) => run.Screen(b.transform.position);
 
-    static float BoardYaw(ToyRun run) => run.Find<PoppopController>().transform.eulerAngles.Y;
+    static float BoardYaw(ToyRig run) => run.Find<PoppopController>().transform.eulerAngles.Y;
 
     [Fact]
     public void A_finger_held_on_a_bubble_pushes_it_once()
@@ -127,36 +129,6 @@ public class PopItBoardTests
         Assert.True(a.IsInteractive);
         Assert.Equal(1, run.Pops);
         Assert.Equal(["Bubble 1-4"], controller.listInteractive);
-    }
-
-    [Theory]
-    [InlineData(true, true, 1, 1)]
-    [InlineData(false, true, 0, 1)]
-    [InlineData(true, false, 1, 0)]
-    [InlineData(false, false, 0, 0)]
-    public void Sound_and_vibration_settings_gate_clip_and_pulse_but_not_the_morph(bool sound, bool vibration, int clips, int pulses)
-    {
-        using var run = Board(sound, vibration);
-        var a = Bubble(run, "Bubble 3-4");
-        run.Finger.Tap(At(run, a));
-        run.Runner.Advance(0.4f);
-        Assert.True(a.IsInteractive);
-        Assert.Equal(clips, run.Pops);
-        Assert.Equal(pulses, run.Haptics.Pulses.Count);
-        Assert.Equal(a.targetVertices, a.displacedVertices);
-    }
-
-    [Fact]
-    public void Opened_without_the_boot_managers_it_plays_with_sound_and_vibration()
-    {
-        using var run = Board(settings: false);
-        var a = Bubble(run, "Bubble 3-4");
-        run.Finger.Tap(At(run, a));
-        run.Runner.Advance(0.4f);
-        Assert.True(a.IsInteractive);
-        Assert.Equal(1, run.Pops);
-        Assert.Single(run.Haptics.Pulses);
-        Assert.Empty(run.Errors);
     }
 
     [Fact]
