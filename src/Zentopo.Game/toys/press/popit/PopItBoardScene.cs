@@ -38,11 +38,8 @@ public sealed class PopItBoardScene : ToyScene
         board.transform.position = BoardPosition;
         board.transform.eulerAngles = new Vector3(0f, BoardYaw, 0f);
         var controller = board.AddComponent<PoppopController>();
-        controller._mainCamera = camera;
-        controller._rangeCheck = RangeCheck;
-        controller._layerCheck = 1 << BubbleLayer;
-        controller.audioSource = speaker;
-        controller.clipClick = ToyClips.SiliconePops();
+        controller.Wire(camera, RangeCheck, 1 << BubbleLayer, speaker,
+            ToyClips.SiliconePops());
         return controller;
     }
 

@@ -19,6 +19,16 @@ public abstract class PopItController<T> : SingletonComponent<T> where T : PopIt
     public AudioSource? audioSource;
     public AudioClip[] clipClick = Array.Empty<AudioClip>();
 
+    /// <summary>Sets up the touch ray (camera, length in world units, layers) and the pop clips with their source.</summary>
+    public void Wire(Camera camera, float rangeCheck, int layerCheck, AudioSource speaker, AudioClip[] clips)
+    {
+        _mainCamera = camera;
+        _rangeCheck = rangeCheck;
+        _layerCheck = layerCheck;
+        audioSource = speaker;
+        clipClick = clips;
+    }
+
     /// <summary>Plays one of the pop clips, chosen at random.</summary>
     public void PlayAudio()
     {

@@ -38,11 +38,8 @@ static class PopItShapesBuilder
     {
         var root = new GameObject(engine, "PopIt Shapes");
         var controller = root.AddComponent<FidgetPopController>();
-        controller._mainCamera = camera;
-        controller._rangeCheck = RangeCheck;
-        controller._layerCheck = 1 << BubbleLayer;
-        controller.audioSource = speaker;
-        controller.clipClick = ToyClips.SiliconePops();
+        controller.Wire(camera, RangeCheck, 1 << BubbleLayer, speaker,
+            ToyClips.SiliconePops());
         controller.speedRotate = SpeedRotate;
         controller._autoRotate = autoRotate;
         return controller;
