@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using Zentopo.Engine;
-using Zentopo.Engine.Services;
+using Zentopo.Desktop.Services;
 using Zentopo.Game;
 using Zentopo.Game.App;
 using Zentopo.Game.Sandbox;
@@ -62,10 +62,10 @@ public static class DesktopHost
             stdout.WriteLine($"{def.BuildIndex}\t{def.Name}\t{def.Title}");
     }
 
-    /// <summary>The scene to start in: the one asked for, else build index 0, else the sandbox.</summary>
+    /// <summary>The scene to start in: the one asked for (see <see cref="SceneLookup"/>), else build index 0, else the sandbox.</summary>
     public static SceneDefinition? StartScene(SceneManager scenes, string? asked)
     {
-        if (asked is not null) return scenes.Find(asked);
+        if (asked is not null) return SceneLookup.Find(scenes, asked);
         return scenes.Find(0) ?? scenes.Find(SandboxScene.Name) ?? scenes.Definitions.FirstOrDefault();
     }
 
@@ -119,6 +119,7 @@ public static class DesktopHost
             var input = new RaylibInputSource();
             using var engine = new GameEngine(new EngineOptions
             {
+                Clock = new SystemClock(),
                 Input = input,
                 Seed = seed,
             });
@@ -163,7 +164,8 @@ public static class DesktopHost
                 GameScenes.RegisterAll(engine.SceneManager);
                 var start = StartScene(engine.SceneManager, o.Scene)!;
                 window.BeginFrame(engine);
-                engine.SceneManager.LoadImmediately(start.Name);
+                // The boot scene first, whatever was asked: every scene runs with the frame's managers and views.
+                BootScene.Launch(engine, start);
 
                 using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => RequestQuit(c, engine));
                 using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => RequestQuit(c, engine));

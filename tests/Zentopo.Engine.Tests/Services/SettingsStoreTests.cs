@@ -4,24 +4,6 @@ using Zentopo.Testing;
 
 namespace Zentopo.Engine.Tests.Services;
 
-public sealed class TempFolder : IDisposable
-{
-    public TempFolder() => System.IO.Directory.CreateDirectory(Path);
-
-    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "zentopo-test-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try
-        {
-            System.IO.Directory.Delete(Path, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-}
-
 public class SettingsStoreTests
 {
     public static TheoryData<string> Awkward() => new()

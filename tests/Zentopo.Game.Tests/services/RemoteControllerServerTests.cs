@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using Zentopo.Engine.Services;
+using Zentopo.Desktop.Services;
 using Zentopo.Game.App;
 
 namespace Zentopo.Game.Tests.Services;

@@ -13,14 +13,7 @@ public static class TouchRay
     public static bool Cast(Camera camera, Vector3 screenPoint, float range, int layerMask, out Ray ray, out RaycastHit hit)
     {
         ray = camera.ScreenPointToRay(screenPoint);
-        var world = PhysicsWorld.Find(camera.engine);
-        if (world is null)
-        {
-            hit = default;
-            hit.triangleIndex = -1;
-            return false;
-        }
-        return world.Raycast(ray.origin, ray.direction, out hit, range, layerMask);
+        return camera.engine.Physics.Raycast(ray, out hit, range, layerMask);
     }
 
     /// <summary>Casts the ray; <paramref name="hit"/> is the nearest hit (default on a miss).</summary>

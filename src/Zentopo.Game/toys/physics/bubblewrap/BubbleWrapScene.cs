@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zentopo.Engine;
 using Zentopo.Engine.UI;
+using Zentopo.Game.Sounds;
 using Zentopo.Game.Toys.Kit;
 using static Zentopo.Game.Toys.BubbleWrap.BubbleWrapTuning;
 
@@ -64,7 +65,7 @@ public sealed class BubbleWrapScene : ToyScene
         controller._rangeCheck = RangeCheck;
         controller._layerCheck = 1 << BubbleLayer;
         controller._audioSource = speaker;
-        controller._audioClip = ToyClips.Variants("bubble_wrap_pop", PopVariants);
+        controller._audioClip = ToyClips.Takes(BubbleWrapSounds.Pop, PopVariants);
         controller.colors = ToyPalette.Rainbow.ToArray();
         controller._textureDefault = textureDefault;
         return controller;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zentopo.Engine;
+using Zentopo.Game.Sounds;
 using Zentopo.Game.Toys.Kit;
 using static Zentopo.Game.Toys.PopIt.PopItBoardTuning;
 
@@ -39,7 +40,7 @@ public sealed class PopItBoardScene : ToyScene
         board.transform.eulerAngles = new Vector3(0f, BoardYaw, 0f);
         var controller = board.AddComponent<PoppopController>();
         controller.Wire(camera, RangeCheck, 1 << BubbleLayer, speaker,
-            ToyClips.SiliconePops());
+            ToyClips.Takes(PopItSounds.Push, PopTakes), ToyClips.Takes(PopItSounds.PushBack, PopTakes));
         return controller;
     }
 

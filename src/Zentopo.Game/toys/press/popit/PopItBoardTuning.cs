@@ -21,6 +21,7 @@ public static class PopItBoardTuning
     public static readonly Vector3 BoardPosition = new(0f, 0.9f, 0f);    // world units
     public const float BoardYaw = 180f;                                  // degrees: the bubbles' forward axes face the camera
     public const int BubbleLayer = 8;                                    // layer of the bubbles' colliders
+    public const int PopTakes = 4;                                       // fresh takes of each pop, one picked per press
 
     // Camera and touch.
     public static readonly Vector3 CameraPosition = new(0f, 4.6f, -20.5f);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zentopo.Engine;
+using Zentopo.Game.Sounds;
 using Zentopo.Game.Toys.Kit;
 using static Zentopo.Game.Toys.PopIt.PopItShapesTuning;
 
@@ -39,7 +40,7 @@ static class PopItShapesBuilder
         var root = new GameObject(engine, "PopIt Shapes");
         var controller = root.AddComponent<FidgetPopController>();
         controller.Wire(camera, RangeCheck, 1 << BubbleLayer, speaker,
-            ToyClips.SiliconePops());
+            ToyClips.Takes(PopItSounds.Push, PopTakes), ToyClips.Takes(PopItSounds.PushBack, PopTakes));
         controller.speedRotate = SpeedRotate;
         controller._autoRotate = autoRotate;
         return controller;

@@ -22,6 +22,7 @@ public static class PopItShapesTuning
     public static readonly Vector3 ShapePosition = new(0f, 1.0f, 0f);    // world units
     public const float ShapeYaw = 180f;                                  // degrees: the bubbles' forward axes face the camera
     public const int BubbleLayer = 8;                                    // layer of the bubbles' colliders
+    public const int PopTakes = 4;                                       // fresh takes of each pop, one picked per press
 
     // Camera and touch.
     public static readonly Vector3 CameraPosition = new(0f, 4.2f, -21f);
