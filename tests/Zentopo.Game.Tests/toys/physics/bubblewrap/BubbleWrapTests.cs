@@ -143,6 +143,7 @@ public class BubbleWrapTests
         run.Settings!.nameLevelPlay = "Bong Bong";
         var controller = run.Find<BubbleController>();
         var typeDefault = controller.btn_TypeDefault!;
+        var textureAt = run.Button("Texture");
 
         run.Finger.Tap(run.Button("Sheet 1"));
         Assert.Empty(sent);
@@ -150,6 +151,7 @@ public class BubbleWrapTests
         run.Finger.Tap(run.Button("Sheet 2"));
         Assert.Equal([("Bong Bong", "Sheet Mint")], sent);
         Assert.False(typeDefault.activeSelf);
+        Assert.Equal(textureAt, run.Button("Texture")); // the hidden button leaves the others in place
         var mint = ((ColorCustom_SingleColor)controller.colorCustom!)._defaultColor;
         Assert.All(controller._bubbles, b => Assert.Equal(mint, b.GetComponent<MeshRenderer>()!.sharedMaterial!.color));
 
