@@ -20,6 +20,7 @@ public static class DesktopHost
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
     public const int ExitNoDisplay = 3;
+    public const int ExitDataFolderInUse = 4;
 
     public static string VersionText =>
         "zentopo " + (typeof(DesktopHost).Assembly.GetName().Version?.ToString(3) ?? "0.0.0");
@@ -92,15 +93,21 @@ public static class DesktopHost
         }
 
         string dataDir = DataDirectory.Resolve(o.DataDir, Environment.GetEnvironmentVariable);
+        // The lock comes before the log: a second game on the same folder leaves the first one's log alone.
+        using var folderLock = DataFolderLock.TryAcquire(dataDir);
+        if (folderLock.Problem is { } unusable)
+        {
+            stderr.WriteLine("zentopo: " + EngineLog.OneLine(unusable));
+            return folderLock.InUse ? ExitDataFolderInUse : ExitFailure;
+        }
         StreamWriter logFile;
         try
         {
-            Directory.CreateDirectory(dataDir);
-            logFile = new StreamWriter(new FileStream(Path.Combine(dataDir, "zentopo.log"), FileMode.Create, FileAccess.Write, FileShare.Read));
+            logFile = LogFiles.OpenRotated(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            stderr.WriteLine($"zentopo: cannot use the data folder '{dataDir}': {e.Message}");
+            stderr.WriteLine("zentopo: " + EngineLog.OneLine($"cannot use the data folder '{dataDir}': {e.Message}"));
             return ExitFailure;
         }
 
