@@ -22,6 +22,9 @@ public sealed class ScriptedInput : IInputSource
     bool _close;
 
     public Vector2 Pointer { get; set; }
+
+    /// <summary>Where the second finger (the middle button) touches; null: at the pointer.</summary>
+    public Vector2? SecondFinger { get; set; }
     public Vector2? AnalogTilt { get; set; }
 
     public void Press(int button = 0)
@@ -74,6 +77,7 @@ public sealed class ScriptedInput : IInputSource
     public void Poll(InputFrame frame)
     {
         frame.mousePosition = Pointer;
+        frame.secondFingerPosition = SecondFinger;
         for (int i = 0; i < InputFrame.ButtonCount; i++)
         {
             frame.buttonPresses[i] = _presses[i];

@@ -77,6 +77,12 @@ public sealed class InputFrame
     /// <summary>An analogue tilt (gamepad stick, right-button drag) in g, or null when none is given.</summary>
     public Vector2? analogTilt;
 
+    /// <summary>
+    /// Where the second finger is, for a source that knows (a touch screen, a test); null puts it
+    /// at the pointer while the middle button is held, or where Space pinned it.
+    /// </summary>
+    public Vector2? secondFingerPosition;
+
     /// <summary>The window asked to close this frame.</summary>
     public bool closeRequested;
 
@@ -277,7 +283,8 @@ public sealed class InputState
         bool held = midHeld || pinHeld;
         bool down = _buttons.Down(2) || pinDown;
         bool up = (_buttons.Up(2) || _keys.Up(lc) || _keys.Up(rc)) && !held;
-        Finger(1, down, up, held, midHeld ? pos : _pin, dt);
+        var second = _frame.secondFingerPosition ?? (midHeld ? pos : _pin);
+        Finger(1, down, up, held, second, dt);
     }
 
     void Finger(int id, bool down, bool up, bool held, Vector2 pos, float dt)
