@@ -1,3 +1,4 @@
+using Zentopo.Game.Toys.Breathe;
 using Zentopo.Game.Toys.BubbleWrap;
 using Zentopo.Game.Toys.PopIt;
 using Zentopo.Game.Toys.Spinner;
@@ -43,6 +44,12 @@ public static class ToyPresses
             rig.Finger.Drag(arm, centre + new System.Numerics.Vector2(fromCentre.Y, -fromCentre.X), frames: 12); // a quarter turn clockwise
             return () => spinner.RotateSpeed > 0f;
         }, Clips: 0, Pulses: 0),
+        // The breathing guide takes no input: its first phase gives the tone and the pulse.
+        [BreathScene.SceneName] = new(rig =>
+        {
+            var guide = rig.Find<BreathController>();
+            return () => guide.textBreath!.text == BreathController.BreathIn;
+        }),
     };
 
     static Func<bool> PressShapeBubble(ToyRig rig)
