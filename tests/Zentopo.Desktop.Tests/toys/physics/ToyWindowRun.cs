@@ -80,9 +80,21 @@ public sealed class ToyWindowRun : IDisposable
     {
         if (_game.HasExited) throw new InvalidOperationException($"{_scene} ended before the screenshot {name}: give it more frames");
         var file = Path.Combine(_dir, $"screenshot{_shots++:000}.png");
-        Xdotool("key", "--window", _window, "F12");
-        for (int i = 0; i < 50 && !Ready(file); i++) Thread.Sleep(100);
-        if (!Ready(file)) throw new InvalidOperationException($"no screenshot {name} of {_scene}");
+        // The window reads keys once a frame: hold F12 for a few frames, and press again if no picture comes.
+        for (int attempt = 0; attempt < 3 && !File.Exists(file); attempt++)
+        {
+            Xdotool("windowfocus", "--sync", _window);
+            Xdotool("keydown", "--window", _window, "F12", "sleep", "0.1", "keyup", "--window", _window, "F12");
+            for (int i = 0; i < 20 && !File.Exists(file); i++) Thread.Sleep(100);
+        }
+        if (!File.Exists(file)) throw new InvalidOperationException($"no screenshot {name} of {_scene}");
+        // Written in one go, but read it only once its size has settled.
+        long size = -1;
+        for (int i = 0; i < 50 && (new FileInfo(file).Length != size || size <= 0); i++)
+        {
+            size = new FileInfo(file).Length;
+            Thread.Sleep(100);
+        }
         // ZENTOPO_KEEP_SHOTS=DIR keeps the screenshots for a look.
         if (Environment.GetEnvironmentVariable("ZENTOPO_KEEP_SHOTS") is { Length: > 0 } keep)
         {
@@ -90,19 +102,6 @@ public sealed class ToyWindowRun : IDisposable
             File.Copy(file, Path.Combine(keep, $"{_scene}-{name}.png"), overwrite: true);
         }
         return PngImage.Load(file);
-    }
-
-    static bool Ready(string file)
-    {
-        try
-        {
-            PngImage.Load(file);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or IndexOutOfRangeException)
-        {
-            return false;
-        }
     }
 
     /// <summary>Waits for the run to end by itself and checks it ended well.</summary>

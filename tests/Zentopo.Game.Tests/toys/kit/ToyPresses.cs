@@ -1,3 +1,4 @@
+using Zentopo.Game.Toys.Ambient;
 using Zentopo.Game.Toys.Breathe;
 using Zentopo.Game.Toys.BubbleWrap;
 using Zentopo.Game.Toys.PopIt;
@@ -50,6 +51,16 @@ public static class ToyPresses
             var guide = rig.Find<BreathController>();
             return () => guide.textBreath!.text == BreathController.BreathIn;
         }),
+        // The mixer's seven loops start with the scene whatever the settings (muted while sound is
+        // off); a slider sets its loop's volume and plays nothing itself.
+        [AmbientScene.SceneName] = new(rig =>
+        {
+            var mixer = rig.Find<AmbientRelaxingController>();
+            rig.Heard.Started.Clear();
+            var handle = ToyRig.Middle(mixer.slider_Rain!.handleRect!);
+            rig.Finger.Drag(handle, handle + new System.Numerics.Vector2(200f, 0f), frames: 8);
+            return () => mixer.slider_Rain.value > 0.6f && mixer.audio_Rain!.volume == mixer.slider_Rain.value;
+        }, Clips: 0, Pulses: 0),
     };
 
     static Func<bool> PressShapeBubble(ToyRig rig)
