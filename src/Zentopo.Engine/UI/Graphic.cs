@@ -64,6 +64,21 @@ public sealed class Image : Graphic
     /// <summary>Scales the sliced border (larger values give thinner borders).</summary>
     public float pixelsPerUnitMultiplier = 1f;
 
+    /// <summary>
+    /// A material of the image's own (none: plain). Its colour tints the image; with a gradient mode
+    /// it blends its colour into its second colour from the left edge to the right.
+    /// </summary>
+    public Material? material;
+
+    /// <summary>The colours the image is drawn with at its left and right edges: colour, state tint and material together.</summary>
+    public (Color left, Color right) EdgeColours()
+    {
+        var tint = color * stateTint;
+        if (material is null) return (tint, tint);
+        var left = tint * material.color;
+        return material.gradientMode == GradientMode.None ? (left, left) : (left, tint * material.color2);
+    }
+
     [SceneValue] float _fillAmount = 1f;
 
     public float fillAmount

@@ -233,8 +233,9 @@ public sealed class CanvasRenderPass : IRenderPass, IDisposable
 
     void DrawImage(Image img, float groupAlpha)
     {
-        var col = ToRl(img.color * img.stateTint, groupAlpha);
-        if (col.A == 0) return;
+        var (leftColour, rightColour) = img.EdgeColours();
+        var col = ToRl(leftColour, groupAlpha);
+        if (col.A == 0 && leftColour.a == rightColour.a) return;
         var rt = img.rectTransform;
         var m = rt.localToWorldMatrix;
         var local = img.GetDrawingRect();
@@ -297,7 +298,26 @@ public sealed class CanvasRenderPass : IRenderPass, IDisposable
             return;
         }
 
+        if (leftColour != rightColour && tex is null)
+        {
+            DrawGradient(dest, col, ToRl(rightColour, groupAlpha), radius);
+            return;
+        }
         DrawShape(dest, sprite, tex, col, radius, img);
+    }
+
+    /// <summary>A plain shape blending from one colour at its left edge to another at its right; rounded ends take their edge's colour.</summary>
+    void DrawGradient(Rectangle dest, RColor left, RColor right, float radius)
+    {
+        float cap = MathF.Min(MathF.Max(0f, radius), dest.Width / 2f);
+        if (cap > 0.5f)
+        {
+            if (BeginPartClip(new Rectangle(dest.X, dest.Y, cap, dest.Height))) DrawShape(dest, null, null, left, radius, null!);
+            EndPartClip();
+            if (BeginPartClip(new Rectangle(dest.X + dest.Width - cap, dest.Y, cap, dest.Height))) DrawShape(dest, null, null, right, radius, null!);
+            EndPartClip();
+        }
+        RL.DrawRectangleGradientH((int)MathF.Round(dest.X + cap), (int)MathF.Round(dest.Y), (int)MathF.Round(dest.Width - 2f * cap), (int)MathF.Round(dest.Height), left, right);
     }
 
     void DrawShape(Rectangle dest, Sprite? sprite, RTexture? tex, RColor col, float radius, Image img)

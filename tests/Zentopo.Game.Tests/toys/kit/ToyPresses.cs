@@ -1,6 +1,7 @@
 using Zentopo.Game.Toys.Ambient;
 using Zentopo.Game.Toys.Breathe;
 using Zentopo.Game.Toys.BubbleWrap;
+using Zentopo.Game.Toys.ColorSort;
 using Zentopo.Game.Toys.PopIt;
 using Zentopo.Game.Toys.Spinner;
 using Zentopo.Testing;
@@ -61,6 +62,23 @@ public static class ToyPresses
             rig.Finger.Drag(handle, handle + new System.Numerics.Vector2(200f, 0f), frames: 8);
             return () => mixer.slider_Rain.value > 0.6f && mixer.audio_Rain!.volume == mixer.slider_Rain.value;
         }, Clips: 0, Pulses: 0),
+        // The colour sort chimes and pulses once the row is sorted: the press sorts it but for one
+        // tile and drags that one home.
+        [ColorSortScene.SceneName] = new(rig =>
+        {
+            var c = rig.Find<ColorController>();
+            for (int i = 0; i < c.colorItems.Count; i++) c.colorItems[i].transform.SetSiblingIndex(i);
+            c.colorItems[0].transform.SetSiblingIndex(1);
+            rig.Runner.Step(2);
+            var tile = ToyRig.Middle(c.colorItems[0].GetComponent<Zentopo.Engine.UI.RectTransform>()!);
+            var home = ToyRig.Middle(c.colorItems[1].GetComponent<Zentopo.Engine.UI.RectTransform>()!);
+            rig.Finger.Down(tile);
+            rig.Finger.MoveTo(home - new System.Numerics.Vector2(40f, -150f), 10);
+            rig.Runner.Step(3);
+            rig.Finger.Up();
+            rig.Runner.Step(2);
+            return () => c.number == 1;
+        }),
     };
 
     static Func<bool> PressShapeBubble(ToyRig rig)
