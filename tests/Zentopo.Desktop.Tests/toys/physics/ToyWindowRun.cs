@@ -44,11 +44,12 @@ public sealed class ToyWindowRun : IDisposable
 
     public void MoveTo(Vector2 p) => Xdotool("mousemove", "--window", _window, I(p.X), I(p.Y));
 
-    public void Down(Vector2 p)
+    /// <summary>Presses at a point and holds for <paramref name="hold"/> seconds before going on.</summary>
+    public void Down(Vector2 p, float hold = 0.1f)
     {
         MoveTo(p);
         Xdotool("mousedown", "1");
-        Thread.Sleep(100);
+        if (hold > 0f) Thread.Sleep(TimeSpan.FromSeconds(hold));
     }
 
     public void Up()

@@ -1,6 +1,7 @@
 using Zentopo.Game.Toys.Ambient;
 using Zentopo.Game.Toys.Breathe;
 using Zentopo.Game.Toys.BubbleWrap;
+using Zentopo.Game.Toys.Cards;
 using Zentopo.Game.Toys.ColorSort;
 using Zentopo.Game.Toys.PopIt;
 using Zentopo.Game.Toys.Spinner;
@@ -79,6 +80,14 @@ public static class ToyPresses
             rig.Runner.Step(2);
             return () => c.number == 1;
         }),
+        // The card match is silent and gives no pulse: a tap turns a card up.
+        [CardScene.SceneName] = new(rig =>
+        {
+            var card = rig.Find<CardController>().cards[0];
+            rig.Finger.Tap(rig.Screen(card.gameObject));
+            rig.Runner.Advance(0.4f);
+            return () => card.isOpen && MathF.Abs(MathF.Abs(card.transform.localEulerAngles.Y) - 180f) < 0.5f;
+        }, Clips: 0, Pulses: 0),
     };
 
     static Func<bool> PressShapeBubble(ToyRig rig)
