@@ -222,8 +222,21 @@ public sealed class PaintChangeCounter : Component
     /// <summary>Largest difference per channel (0..1) still counted as the same.</summary>
     public float tolerance = 0.02f;
 
+    /// <summary>
+    /// Above 0, the ratio counts cells instead of pixels: the texture is cut into this many cells
+    /// across and down, and a cell counts as differing while at least <see cref="cellShare"/> of its
+    /// pixels do (so the last specks a finger cannot reach do not hold the ratio up).
+    /// </summary>
+    public int cellGrid;
+
+    /// <summary>The share of a cell's pixels (0..1) that must differ for the cell to count.</summary>
+    public float cellShare = 0.05f;
+
     bool[] _differs = Array.Empty<bool>();
     int _count;
+    int[] _cellCounts = Array.Empty<int>();
+    int[] _cellLimits = Array.Empty<int>();
+    int _cells, _cellsDiffering, _grid, _across;
     PaintableTexture? _bound;
     Texture2D? _boundTexture;
 
@@ -233,6 +246,7 @@ public sealed class PaintChangeCounter : Component
         get
         {
             if (!Sync()) return 0f;
+            if (_cells > 0) return _cellsDiffering / (float)_cells;
             return _differs.Length == 0 ? 0f : _count / (float)_differs.Length;
         }
     }
@@ -261,13 +275,42 @@ public sealed class PaintChangeCounter : Component
             p._counters.Add(this);
             _boundTexture = null;
         }
-        if (!ReferenceEquals(_boundTexture, p.texture))
+        if (!ReferenceEquals(_boundTexture, p.texture) || _grid != Math.Max(0, cellGrid))
         {
             _boundTexture = p.texture;
             _differs = new bool[_boundTexture.width * _boundTexture.height];
+            MakeCells(_boundTexture.width, _boundTexture.height);
             Count(0, 0, _boundTexture.width - 1, _boundTexture.height - 1, full: true);
         }
         return true;
+    }
+
+    /// <summary>Sizes the cells and each one's count limit (a cell differs at or above it).</summary>
+    void MakeCells(int w, int h)
+    {
+        _grid = Math.Max(0, cellGrid);
+        _across = Math.Min(_grid, Math.Min(w, h));
+        _cells = _across * _across;
+        _cellCounts = new int[_cells];
+        _cellLimits = new int[_cells];
+        if (_cells == 0) return;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++) _cellLimits[Cell(x, y, w, h)]++;
+        float share = Mathf.Clamp01(cellShare);
+        for (int c = 0; c < _cells; c++) _cellLimits[c] = Math.Max(1, (int)MathF.Ceiling(share * _cellLimits[c]));
+    }
+
+    int Cell(int x, int y, int w, int h) => y * _across / h * _across + x * _across / w;
+
+    void CellChanged(int x, int y, int w, int h, bool differs)
+    {
+        int c = Cell(x, y, w, h);
+        int before = _cellCounts[c];
+        int after = before + (differs ? 1 : -1);
+        _cellCounts[c] = after;
+        int limit = _cellLimits[c];
+        if (before < limit && after >= limit) _cellsDiffering++;
+        else if (before >= limit && after < limit) _cellsDiffering--;
     }
 
     internal void RegionChanged(int x0, int y0, int x1, int y1, bool full)
@@ -285,7 +328,14 @@ public sealed class PaintChangeCounter : Component
         int tol = (int)MathF.Round(Mathf.Clamp01(tolerance) * 255f);
         byte tr = Texture2D.ToByte(targetColor.r), tg = Texture2D.ToByte(targetColor.g), tb = Texture2D.ToByte(targetColor.b), ta = Texture2D.ToByte(targetColor.a);
         bool vsStart = compareTo == PaintCompareTo.StartContent;
-        if (full) _count = 0;
+        int h = tex.height;
+        bool cells = _cells > 0;
+        if (full)
+        {
+            _count = 0;
+            _cellsDiffering = 0;
+            Array.Clear(_cellCounts);
+        }
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++)
             {
@@ -300,12 +350,15 @@ public sealed class PaintChangeCounter : Component
                 if (full)
                 {
                     _differs[p] = d;
-                    if (d) _count++;
+                    if (!d) continue;
+                    _count++;
+                    if (cells) CellChanged(x, y, w, h, true);
                 }
                 else if (d != _differs[p])
                 {
                     _differs[p] = d;
                     _count += d ? 1 : -1;
+                    if (cells) CellChanged(x, y, w, h, d);
                 }
             }
     }

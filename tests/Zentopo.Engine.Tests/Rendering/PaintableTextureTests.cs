@@ -95,4 +95,36 @@ public class PaintableTextureTests
 
         Assert.Null(paint.PaintRay(new Ray(new Vector3(3f, 0f, 0f), Vector3.UnitZ)));
     }
+
+    /// <summary>
+    /// In cells: a 64 x 64 texture in 8 x 8 cells of 64 pixels, a cell counting while at least 5 %
+    /// (4 pixels) of it differ.
+    /// </summary>
+    [Theory]
+    [InlineData(3, 0)]
+    [InlineData(4, 1)]
+    [InlineData(64, 1)]
+    public void Counted_in_cells_a_cell_counts_once_its_share_of_differing_pixels_is_reached(int pixels, int cells)
+    {
+        using var f = new RenderFixture();
+        var (paint, counter) = Pane(f, 64);
+        counter.cellGrid = 8;
+        var hard = new PaintBrush(PaintMode.Clear, 0.001f, hardness: 0.999f);
+        Assert.Equal(0f, counter.ratio);
+
+        // Single pixels in the cell of column 2, row 5 (pixels 16..23 across, 40..47 down).
+        for (int i = 0; i < pixels; i++)
+            paint.Paint(new Vector2((16 + i % 8 + 0.5f) / 64f, (40 + i / 8 + 0.5f) / 64f), hard);
+
+        Assert.Equal(pixels, counter.changedPixels);
+        Assert.Equal(cells / 64f, counter.ratio);
+
+        // Counting against the clear colour instead: a cell is clean only with fewer than 4 pixels
+        // left unwiped; restored, all cells differ again.
+        counter.compareTo = PaintCompareTo.TargetColor;
+        counter.Recount();
+        Assert.Equal((pixels > 60 ? 63 : 64) / 64f, counter.ratio);
+        paint.Restore();
+        Assert.Equal(1f, counter.ratio);
+    }
 }

@@ -3,6 +3,7 @@ using Zentopo.Game.Toys.Breathe;
 using Zentopo.Game.Toys.BubbleWrap;
 using Zentopo.Game.Toys.Cards;
 using Zentopo.Game.Toys.ColorSort;
+using Zentopo.Game.Toys.Glass;
 using Zentopo.Game.Toys.PopIt;
 using Zentopo.Game.Toys.Spinner;
 using Zentopo.Testing;
@@ -87,6 +88,15 @@ public static class ToyPresses
             rig.Finger.Tap(rig.Screen(card.gameObject));
             rig.Runner.Advance(0.4f);
             return () => card.isOpen && MathF.Abs(MathF.Abs(card.transform.localEulerAngles.Y) - 180f) < 0.5f;
+        }, Clips: 0, Pulses: 0),
+        // Wiping the glass is silent and gives no pulse: a stroke across the pane clears a streak.
+        [GlassScene.SceneName] = new(rig =>
+        {
+            var counter = rig.Find<CleanScript>().counter!;
+            var pane = rig.Object("Pane");
+            var centre = rig.Screen(pane);
+            rig.Finger.Drag(centre - new System.Numerics.Vector2(200f, 0f), centre + new System.Numerics.Vector2(200f, 0f), frames: 8);
+            return () => counter.ratio < 1f;
         }, Clips: 0, Pulses: 0),
     };
 
