@@ -96,6 +96,12 @@ public sealed class RaylibRenderer : IDisposable
     public int GpuTextureCount => _textures.Count;
     public int MeshUploads => _meshes.Uploads;
 
+    /// <summary>Meshes drawn in the last frame (one per sub-mesh and camera).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles of the meshes drawn in the last frame.</summary>
+    public long Triangles { get; private set; }
+
     /// <summary>Samples a pixel of the last frame (0: drawn without anti-aliasing).</summary>
     public int Samples { get; private set; }
 
@@ -144,6 +150,8 @@ public sealed class RaylibRenderer : IDisposable
         Frame.Width = w;
         Frame.Height = h;
         Frame.FrameIndex = _frame;
+        DrawCalls = 0;
+        Triangles = 0;
         Collect(engine);
 
         Samples = ChooseSamples(engine, w, h);
@@ -465,6 +473,8 @@ public sealed class RaylibRenderer : IDisposable
                 cull = wantCull;
             }
             Rl.DrawMesh(part, prog.RlMaterial, GlMatrices.ToRaylib(src.Model));
+            DrawCalls++;
+            Triangles += part.TriangleCount;
         }
     }
 
