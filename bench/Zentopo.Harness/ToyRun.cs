@@ -47,14 +47,17 @@ public static class ToyRun
             window.BeginFrame(engine);
             engine.SceneManager.LoadImmediately(scene);
 
-            var frames = new List<double>();
-            var steps = new List<double>();
+            // Sized up front: a growing list would be counted as the toy's allocation.
+            const int MostFrames = 8192;
+            var frames = new List<double>(MostFrames);
+            var steps = new List<double>(MostFrames);
             List<Action>? script = null;
             int scriptAt = 0;
             double startup = 0;
             long steadyBytes = 0;
             int steadyGen0 = 0;
             int frame = 0, steadyStart = -1, steadyFrames = 0;
+            long engineBytes = 0, drawBytes = 0;
             while (true)
             {
                 if (frame == phases.Warmup) script = Script(engine, input);
@@ -79,10 +82,17 @@ public static class ToyRun
                 window.BeginFrame(engine);
                 clock.Advance(1.0 / 60.0);
                 long t1 = Stopwatch.GetTimestamp();
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
                 engine.Frame();
+                long b1 = GC.GetAllocatedBytesForCurrentThread();
                 long t2 = Stopwatch.GetTimestamp();
                 window.DrawFrame(engine);
                 long t3 = Stopwatch.GetTimestamp();
+                if (steadyStart >= 0)
+                {
+                    engineBytes += b1 - b0;
+                    drawBytes += GC.GetAllocatedBytesForCurrentThread() - b1;
+                }
                 if (frame == 0) startup = Measure.SinceProcessStart();
                 if (script is not null)
                 {
@@ -106,6 +116,8 @@ public static class ToyRun
                 StartupMs = startup,
                 PeakRssMb = Measure.PeakRssMb(),
             };
+            if (steadyBytes > 0)
+                Console.Error.WriteLine($"harness: {scene}: steady bytes {steadyBytes}: engine frame {engineBytes}, window draw {drawBytes}, rest {steadyBytes - engineBytes - drawBytes}");
             foreach (var e in errors.Messages(LogLevel.Error).Take(3)) Console.Error.WriteLine("harness: logged error: " + e);
             Console.WriteLine(figures.ToLine());
         }
