@@ -44,6 +44,7 @@ public static class Program
             ["toy", var scene] => ToyRun.Run(scene, phases, o.Sound),
             ["reference", var draws, var tris] => ReferenceRun.Run(Int(draws), long.Parse(tris, CultureInfo.InvariantCulture), phases.Warmup + o.Steady * 2, o.Screenshot),
             ["visit"] => ToyRun.Visit(o.Sound, phases.Warmup * 2),
+            ["build-times"] => BuildTimes.Run(),
             [] => Driver.Run(o),
             _ => Usage(),
         };

@@ -31,6 +31,7 @@ public static class ToyRun
 
     public static int Run(string scene, Phases phases, bool sound)
     {
+        Mark("main");
         var clock = new ManualClock();
         var input = new ScriptedInput();
         var errors = new MemoryLogSink();
@@ -46,6 +47,7 @@ public static class ToyRun
             }
             window.BeginFrame(engine);
             engine.SceneManager.LoadImmediately(scene);
+            Mark("scene built");
 
             // Sized up front: a growing list would be counted as the toy's allocation.
             const int MostFrames = 8192;
@@ -93,7 +95,11 @@ public static class ToyRun
                     engineBytes += b1 - b0;
                     drawBytes += GC.GetAllocatedBytesForCurrentThread() - b1;
                 }
-                if (frame == 0) startup = Measure.SinceProcessStart();
+                if (frame == 0)
+                {
+                    startup = Measure.SinceProcessStart();
+                    Mark($"first frame (engine {Measure.Ms(t2 - t1):0.0} ms, draw {Measure.Ms(t3 - t2):0.0} ms)");
+                }
                 if (script is not null)
                 {
                     frames.Add(Measure.Ms(t3 - t0));
@@ -125,8 +131,15 @@ public static class ToyRun
     }
 
     /// <summary>The window, render passes, fonts, sound and scenes, in the desktop host's order.</summary>
+    static void Mark(string what)
+    {
+        if (Environment.GetEnvironmentVariable("HARNESS_TRACE") is { Length: > 0 })
+            Console.Error.WriteLine($"harness: {Measure.SinceProcessStart(),7:0.0} ms {what}");
+    }
+
     static RaylibWindow OpenWindow(GameEngine engine, bool sound)
     {
+        Mark("engine made");
         var window = RaylibWindow.Open(new WindowOptions
         {
             Width = WindowWidth,
@@ -135,10 +148,14 @@ public static class ToyRun
             TargetFrameRate = 0,
             Resizable = false,
         }, engine.Log);
+        Mark("window open");
         DefaultRenderPasses.AddTo(window.Renderer);
         window.Renderer.Passes.Find<Platform.Raylib.UI.CanvasRenderPass>()?.Attach(engine);
+        Mark("fonts");
         RaylibAudioDevice.TryStart(engine, sound);
+        Mark("sound device");
         GameScenes.RegisterAll(engine.SceneManager);
+        Mark("scenes registered");
         return window;
     }
 
@@ -236,5 +253,25 @@ public static class ToyRun
         var picked = new List<Vector2>();
         for (int i = 0; i < MostTaps; i++) picked.Add(points[i * points.Count / MostTaps]);
         return picked;
+    }
+}
+
+/// <summary>Where a scene's build goes, headless: the first build (clips made), a second (clips cached), and the clips alone.</summary>
+public static class BuildTimes
+{
+    public static int Run()
+    {
+        foreach (var toy in ToyCatalog.All)
+        {
+            using var engine = new GameEngine(new EngineOptions { Clock = new ManualClock(), Input = new ScriptedInput(), Seed = 1 });
+            GameScenes.RegisterAll(engine.SceneManager);
+            long t0 = Stopwatch.GetTimestamp();
+            engine.SceneManager.LoadImmediately(toy.Info.SceneName);
+            long t1 = Stopwatch.GetTimestamp();
+            engine.SceneManager.LoadImmediately(toy.Info.SceneName);
+            long t2 = Stopwatch.GetTimestamp();
+            Console.WriteLine($"{toy.Info.SceneName}: first build {Measure.Ms(t1 - t0):0.0} ms, second {Measure.Ms(t2 - t1):0.0} ms");
+        }
+        return 0;
     }
 }

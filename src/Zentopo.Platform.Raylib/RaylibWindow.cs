@@ -84,6 +84,8 @@ public sealed class RaylibWindow : IDisposable
         var problem = DisplayProblem();
         if (problem is not null) throw new WindowOpenException(problem);
         if (log is not null) RaylibLog.Install(log.Write);
+        // The faces are looked up while the window opens.
+        UI.FontLibrary.Preload();
         // No multisampled window: the game draws into its own canvas, which is multisampled (or not)
         // by the renderer's anti-aliasing setting; samples in the window would only cost time.
         ConfigFlags flags = 0;
