@@ -44,6 +44,13 @@ public sealed class GameTime
     public int frameCount { get; internal set; }
     public bool inFixedTimeStep { get; internal set; }
 
+    /// <summary>
+    /// Seconds into this frame's span of real time (0 to <see cref="unscaledDeltaTime"/>) that the
+    /// code now running stands for: the moment its fixed step simulates during a fixed step, the
+    /// end of the frame otherwise. Sounds started now begin at this moment of the audio stream.
+    /// </summary>
+    public float frameMoment { get; internal set; }
+
     float _timeScale = 1f;
 
     public float timeScale

@@ -51,7 +51,7 @@ public static class SandboxScene
 
         // Camera, light and background.
         ctx.Engine.Render.ambientLight = ambient;
-        var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cameraObject = new GameObject(ctx.Engine, "Main Camera") { tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
         camera.fieldOfView = fieldOfView;
         camera.backgroundColor = skyBottom;
@@ -59,26 +59,26 @@ public static class SandboxScene
         cameraObject.transform.position = cameraPosition;
         cameraObject.transform.LookAt(cameraTarget);
 
-        var lightObject = new GameObject("Directional Light");
+        var lightObject = new GameObject(ctx.Engine, "Directional Light");
         var light = lightObject.AddComponent<Light>();
         light.color = lightColour;
         light.intensity = lightIntensity;
         lightObject.transform.eulerAngles = lightAngles;
 
         // The things on show.
-        Shape("Floor", MeshBuilder.Plane(floorSize, floorSize, 4, 4), floorColour, Vector3.Zero, castsShadow: false);
-        Shape("Rounded Box", MeshBuilder.RoundedBox(boxSize, boxRadius, 5), boxColour, boxPosition);
-        Shape("Sphere", MeshBuilder.Sphere(sphereRadius, 32, 20), sphereColour, spherePosition);
-        Shape("Capsule", MeshBuilder.Capsule(capsuleRadius, capsuleHeight, 28, 8), capsuleColour, capsulePosition);
-        var torus = Shape("Torus", MeshBuilder.Torus(torusMajor, torusMinor, 40, 18), torusColour, torusPosition);
+        Shape(ctx.Engine, "Floor", MeshBuilder.Plane(floorSize, floorSize, 4, 4), floorColour, Vector3.Zero, castsShadow: false);
+        Shape(ctx.Engine, "Rounded Box", MeshBuilder.RoundedBox(boxSize, boxRadius, 5), boxColour, boxPosition);
+        Shape(ctx.Engine, "Sphere", MeshBuilder.Sphere(sphereRadius, 32, 20), sphereColour, spherePosition);
+        Shape(ctx.Engine, "Capsule", MeshBuilder.Capsule(capsuleRadius, capsuleHeight, 28, 8), capsuleColour, capsulePosition);
+        var torus = Shape(ctx.Engine, "Torus", MeshBuilder.Torus(torusMajor, torusMinor, 40, 18), torusColour, torusPosition);
         torus.transform.rotation = Quat.Euler(90f, 0f, 0f); // stands up facing the camera
         torus.AddComponent<SandboxSpin>().degreesPerSecond = torusSpin;
     }
 
     /// <summary>A thing on show: a lit mesh, with a soft contact shadow on the floor unless it is the floor.</summary>
-    static GameObject Shape(string name, Mesh mesh, Color colour, Vector3 position, bool castsShadow = true)
+    static GameObject Shape(GameEngine engine, string name, Mesh mesh, Color colour, Vector3 position, bool castsShadow = true)
     {
-        var go = new GameObject(name);
+        var go = new GameObject(engine, name);
         go.transform.position = position;
         go.AddComponent<MeshFilter>().sharedMesh = mesh;
         go.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderNames.Lit) { color = colour, name = name };

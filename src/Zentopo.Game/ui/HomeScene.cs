@@ -13,10 +13,10 @@ public static class HomeScene
 
     static void Build(SceneBuildContext ctx)
     {
-        var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cameraObject = new GameObject(ctx.Engine, "Main Camera") { tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
         camera.backgroundColor = FrameStyle.SkyBottom;
         camera.backgroundTopColor = FrameStyle.SkyTop;
-        new GameObject("UIMain").AddComponent<UIMain>();
+        new GameObject(ctx.Engine, "UIMain").AddComponent<UIMain>();
     }
 }

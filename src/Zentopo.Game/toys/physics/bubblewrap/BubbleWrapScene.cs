@@ -1,5 +1,7 @@
 using System.Numerics;
 using Zentopo.Engine;
+using Zentopo.Game.Sounds;
+using Zentopo.Game.Toys.Kit;
 using Zentopo.Engine.UI;
 using Zentopo.Game.Toys.Press.PopIt;
 
@@ -64,7 +66,7 @@ public sealed class BubbleWrapScene : ToyScene
         controller._rangeCheck = rangeCheck;
         controller._layerCheck = 1 << BubbleLayer;
         controller._audioSource = speaker;
-        controller._audioClip = ToyClips.Variants("bubble_wrap_pop", 3);
+        controller._audioClip = ToyClips.Takes(BubbleWrapSounds.Pop, 3);
         controller.colors = bandColours.ToArray();
         controller._textureDefault = textureDefault;
 

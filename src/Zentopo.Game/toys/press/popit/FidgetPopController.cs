@@ -93,11 +93,11 @@ public sealed class FidgetPopController : PopItController<FidgetPopController>
         mousePos = pointer;
     }
 
-    public void PlayAudio(AudioClip? clip)
+    public void PlayAudio(AudioClip? clip, bool pushBack = false)
     {
         if (clip is null)
         {
-            PlayAudio();
+            PlayAudio(pushBack);
             return;
         }
         audioSource?.PlayOneShot(clip);

@@ -51,7 +51,7 @@ public sealed class PopCon : Component
         if (isChanged) return;
         isChanged = true;
         IsInteractive = !IsInteractive;
-        _playAudio ??= () => FidgetPopController.Instance?.PlayAudio(_audioDefault);
+        _playAudio ??= () => FidgetPopController.Instance?.PlayAudio(_audioDefault, pushBack: !IsInteractive);
         ToyFeedback.Press(this, _playAudio);
         _bubble.Morph(callBack);
     }

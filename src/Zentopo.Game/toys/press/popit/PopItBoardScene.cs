@@ -1,5 +1,7 @@
 using System.Numerics;
 using Zentopo.Engine;
+using Zentopo.Game.Sounds;
+using Zentopo.Game.Toys.Kit;
 
 namespace Zentopo.Game.Toys.Press.PopIt;
 
@@ -35,6 +37,7 @@ public sealed class PopItBoardScene : ToyScene
         var cameraTarget = new Vector3(0f, 0.35f, 0.9f);
         const float fieldOfView = 38f;
         const float rangeCheck = 60f;
+        const int popTakes = 4;            // fresh takes of each pop, one picked per press
         const float swatchSize = 118f, swatchGap = 22f;
 
         // Camera, light, sound.
@@ -50,7 +53,8 @@ public sealed class PopItBoardScene : ToyScene
         controller._rangeCheck = rangeCheck;
         controller._layerCheck = 1 << BubbleLayer;
         controller.audioSource = speaker;
-        controller.clipClick = ToyClips.SiliconePops();
+        controller.clipClick = ToyClips.Takes(PopItSounds.Push, popTakes);
+        controller.clipClickBack = ToyClips.Takes(PopItSounds.PushBack, popTakes);
 
         float halfW = (cols - 1) * spacing / 2f, halfH = (rows - 1) * spacing / 2f;
         var centres = new List<Vector2>();

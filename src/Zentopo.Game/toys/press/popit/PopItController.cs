@@ -19,10 +19,17 @@ public abstract class PopItController<T> : SingletonComponent<T> where T : PopIt
     public AudioSource? audioSource;
     public AudioClip[] clipClick = Array.Empty<AudioClip>();
 
+    /// <summary>Takes of the pop of a bubble pushed back out from behind (empty: the pops of <see cref="clipClick"/>).</summary>
+    public AudioClip[] clipClickBack = Array.Empty<AudioClip>();
+
     /// <summary>Plays one of the pop clips, chosen at random.</summary>
-    public void PlayAudio()
+    public void PlayAudio() => PlayAudio(pushBack: false);
+
+    /// <summary>Plays one of the pop clips of a push, or of a push back, chosen at random.</summary>
+    public void PlayAudio(bool pushBack)
     {
-        if (clipClick.Length == 0 || audioSource is null) return;
-        audioSource.PlayOneShot(clipClick[Random.Range(0, clipClick.Length)]);
+        var clips = pushBack && clipClickBack.Length > 0 ? clipClickBack : clipClick;
+        if (clips.Length == 0 || audioSource is null) return;
+        audioSource.PlayOneShot(clips[Random.Range(0, clips.Length)]);
     }
 }

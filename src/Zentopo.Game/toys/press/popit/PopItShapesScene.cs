@@ -1,5 +1,7 @@
 using System.Numerics;
 using Zentopo.Engine;
+using Zentopo.Game.Sounds;
+using Zentopo.Game.Toys.Kit;
 using Zentopo.Engine.UI;
 
 namespace Zentopo.Game.Toys.Press.PopIt;
@@ -44,6 +46,7 @@ public class PopItShapesScene : ToyScene
         var cameraTarget = new Vector3(0f, 0.55f, 0.9f);
         const float fieldOfView = 38f;
         const float rangeCheck = 60f;
+        const int popTakes = 4;            // fresh takes of each pop, one picked per press
         const float speedRotate = 40f;
         var shapes = new (string name, Func<Vector2, float> outline, float halfSize, bool staggered)[]
         {
@@ -64,7 +67,8 @@ public class PopItShapesScene : ToyScene
         controller._rangeCheck = rangeCheck;
         controller._layerCheck = 1 << BubbleLayer;
         controller.audioSource = speaker;
-        controller.clipClick = ToyClips.SiliconePops();
+        controller.clipClick = ToyClips.Takes(PopItSounds.Push, popTakes);
+        controller.clipClickBack = ToyClips.Takes(PopItSounds.PushBack, popTakes);
         controller.speedRotate = speedRotate;
         controller._autoRotate = AutoRotate;
 

@@ -54,7 +54,7 @@ public sealed class Poppop : Component
         if (angle < 90f && IsInteractive) return;
 
         IsInteractive = angle < 90f || !IsInteractive;
-        _playAudio ??= () => PoppopController.Instance?.PlayAudio();
+        _playAudio ??= () => PoppopController.Instance?.PlayAudio(pushBack: !IsInteractive);
         ToyFeedback.Press(this, _playAudio);
         _bubble.Morph(callBack);
     }
