@@ -45,6 +45,7 @@ public static class Program
             ["reference", var draws, var tris] => ReferenceRun.Run(Int(draws), long.Parse(tris, CultureInfo.InvariantCulture), phases.Warmup + o.Steady * 2, o.Screenshot),
             ["visit"] => ToyRun.Visit(o.Sound, phases.Warmup * 2),
             ["build-times"] => BuildTimes.Run(),
+            ["meshes"] => MeshCensus.Run(),
             [] => Driver.Run(o),
             _ => Usage(),
         };

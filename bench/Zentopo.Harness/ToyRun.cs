@@ -275,3 +275,24 @@ public static class BuildTimes
         return 0;
     }
 }
+
+/// <summary>Triangles of every scene by mesh, headless: where a scene's triangles go.</summary>
+public static class MeshCensus
+{
+    public static int Run()
+    {
+        foreach (var toy in ToyCatalog.All)
+        {
+            using var engine = new GameEngine(new EngineOptions { Clock = new ManualClock(), Input = new ScriptedInput(), Seed = 1 });
+            GameScenes.RegisterAll(engine.SceneManager);
+            engine.SceneManager.LoadImmediately(toy.Info.SceneName);
+            var byMesh = engine.FindObjectsOfType<MeshFilter>()
+                .Where(f => f.sharedMesh is not null && f.gameObject.activeInHierarchy && f.GetComponent<MeshRenderer>() is { enabled: true })
+                .GroupBy(f => f.sharedMesh!.name + " (" + f.sharedMesh.triangles.Length / 3 + ")")
+                .Select(g => (g.Key, Count: g.Count(), Tris: g.Sum(f => f.sharedMesh!.triangles.Length / 3)))
+                .OrderByDescending(g => g.Tris);
+            Console.WriteLine($"{toy.Info.SceneName}: " + string.Join(", ", byMesh.Select(g => $"{g.Key} x{g.Count} = {g.Tris}")));
+        }
+        return 0;
+    }
+}

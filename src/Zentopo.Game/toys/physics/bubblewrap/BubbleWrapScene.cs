@@ -33,7 +33,7 @@ public sealed class BubbleWrapScene : ToyScene
         const float holeClearance = 0.01f;
         const float filmMargin = 0.42f;
         const float filmCorner = 0.5f;
-        const float gridStep = 0.05f;
+        const float gridStep = 0.1f;        // holes and outline stay round: their grid points are pulled onto the edge
         var sheetPosition = new Vector3(0f, 0.9f, 0f);
         const float sheetYaw = 180f;      // the domes' forward axes face the camera
         var cameraPosition = new Vector3(0f, 4.4f, -20f);
@@ -101,7 +101,7 @@ public sealed class BubbleWrapScene : ToyScene
 
             var holder = new GameObject("Bubbles");
             holder.transform.SetParent(sheet.transform, false);
-            var bubbleMesh = PopItMeshes.Bubble(sheetLayout.Radius, sheetLayout.Height, domePlane, filmBack, 32, 7, 1);
+            var bubbleMesh = PopItMeshes.Bubble(sheetLayout.Radius, sheetLayout.Height, domePlane, filmBack, 24, 7, 1);
             var firstMaterial = new Material(controller.standardShader) { name = sheetLayout.Name + " Bubbles", doubleSided = true };
             for (int i = 0; i < centres.Count; i++)
             {

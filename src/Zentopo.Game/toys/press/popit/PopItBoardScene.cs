@@ -30,7 +30,7 @@ public sealed class PopItBoardScene : ToyScene
         const float holeClearance = 0.012f;
         const float boardMargin = 0.48f;
         const float cornerRadius = 0.75f;
-        const float gridStep = 0.05f;
+        const float gridStep = 0.1f;        // holes and outline stay round: their grid points are pulled onto the edge
         var boardPosition = new Vector3(0f, 0.9f, 0f);
         const float boardYaw = 180f;       // the bubbles' forward axes face the camera
         var cameraPosition = new Vector3(0f, 4.6f, -20.5f);

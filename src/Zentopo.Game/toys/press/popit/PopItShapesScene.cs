@@ -39,7 +39,7 @@ public class PopItShapesScene : ToyScene
         const float holeClearance = 0.012f;
         const float spacing = 0.84f;
         const float edgeMargin = 0.14f;
-        const float gridStep = 0.05f;
+        const float gridStep = 0.1f;        // holes and outline stay round: their grid points are pulled onto the edge
         var shapePosition = new Vector3(0f, 1.0f, 0f);
         const float shapeYaw = 180f;
         var cameraPosition = new Vector3(0f, 4.2f, -21f);

@@ -57,6 +57,7 @@ public sealed class SpinnerScene : ToyScene
     const float BearingRadius = 0.45f;
     const float BearingTube = 0.06f;
     const float CapRadius = 0.37f;
+    const int PickDiscSegments = 16;
     const float CapHeight = 0.62f;
     const float CapDomeDepth = 0.12f;
     static readonly Color CapColour = new(0.99f, 0.62f, 0.55f);
@@ -121,9 +122,19 @@ public sealed class SpinnerScene : ToyScene
         var body = Part("Body", bodyMesh, bodyMaterial, spinning.transform, Vector3.Zero, Quaternion.Identity);
         body.layer = SpinnerLayer;
         body.tag = "Untagged";
-        body.AddComponent<MeshCollider>().sharedMesh = bodyMesh;
 
         var faceUp = Quat.Euler(90f, 0f, 0f); // lathe shapes stand on y; this lays them in the screen plane
+        // The spinning part turns every frame: it is a kinematic body picked through a few convex
+        // discs (the hub and the lobes), never the body's whole triangle mesh moved as a static
+        // collider each step.
+        var spinBody = spinning.AddComponent<Rigidbody>();
+        spinBody.isKinematic = true;
+        var bodyBounds = bodyMesh.bounds;
+        float pickThickness = bodyBounds.size.Z;
+        var pickCentre = new Vector3(0f, 0f, bodyBounds.center.Z);
+        AddPickDisc("Pick Hub", HubRadius, pickThickness, spinning.transform, pickCentre, faceUp);
+        for (int i = 0; i < 3; i++)
+            AddPickDisc("Pick Lobe " + i, LobeRadius, pickThickness, spinning.transform, pickCentre + new Vector3(LobeCentre(i), 0f), faceUp);
         for (int i = 0; i < 3; i++)
         {
             var c = LobeCentre(i);
@@ -207,6 +218,17 @@ public sealed class SpinnerScene : ToyScene
     {
         // Unlit: lit copies draw their rounded rims as a stack of edges instead of a smear.
         return new Material(ShaderNames.UnlitTransparent) { name = "Spinner Trail", color = colour.WithAlpha(0f) };
+    }
+
+    static void AddPickDisc(string name, float radius, float thickness, Transform parent, Vector3 localPosition, Quaternion localRotation)
+    {
+        var go = new GameObject(name) { layer = SpinnerLayer, tag = "Untagged" };
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = localPosition;
+        go.transform.localRotation = localRotation;
+        var collider = go.AddComponent<MeshCollider>();
+        collider.sharedMesh = MeshBuilder.Cylinder(radius, thickness, PickDiscSegments);
+        collider.convex = true;
     }
 
     static GameObject Part(string name, Mesh mesh, Material material, Transform parent, Vector3 localPosition, Quaternion localRotation)
