@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using Zentopo.Game;
+using Zentopo.Game.Toys.Kit;
 
 namespace Zentopo.Harness;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Zentopo.Engine;
 using Zentopo.Game;
+using Zentopo.Game.Toys.Kit;
 using Zentopo.Platform.Raylib;
 using Zentopo.Testing;
 

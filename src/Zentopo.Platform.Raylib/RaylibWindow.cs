@@ -195,6 +195,9 @@ public sealed class RaylibWindow : IDisposable
 
     public static void ToggleFullscreen() => Rl.ToggleBorderlessWindowed();
 
+    /// <summary>Whether the window fills the screen (borderless).</summary>
+    public static bool IsFullscreen => Rl.IsWindowReady() && Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
     public void Dispose()
     {
         if (_closed) return;
@@ -205,6 +208,19 @@ public sealed class RaylibWindow : IDisposable
 }
 
 /// <summary>What a run of the window does besides playing.</summary>
+/// <summary>The window's full-screen switch as the engine's display service.</summary>
+public sealed class RaylibDisplayMode : Zentopo.Engine.Services.IDisplayMode
+{
+    public bool FullScreen
+    {
+        get => RaylibWindow.IsFullscreen;
+        set
+        {
+            if (Rl.IsWindowReady() && value != RaylibWindow.IsFullscreen) RaylibWindow.ToggleFullscreen();
+        }
+    }
+}
+
 public sealed record RunOptions
 {
     /// <summary>Draw this many frames, then quit (0 = until quit).</summary>
@@ -237,7 +253,7 @@ public static class RaylibGameLoop
                 engine.Quit();
                 break;
             }
-            if (input.GetKeyDown(KeyCode.F11) || alt && input.GetKeyDown(KeyCode.Return)) RaylibWindow.ToggleFullscreen();
+            if (input.GetKeyDown(KeyCode.F11) || alt && input.GetKeyDown(KeyCode.Return)) RaylibWindow.ToggleFullscreen(); // the game notices and stores it
             if (input.GetKeyDown(KeyCode.F3)) window.Stats.Visible = !window.Stats.Visible;
 
             frames++;

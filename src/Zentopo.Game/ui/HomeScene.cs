@@ -1,4 +1,5 @@
 using Zentopo.Engine;
+using Zentopo.Game.Toys.Kit;
 
 namespace Zentopo.Game.UI;
 
@@ -13,10 +14,7 @@ public static class HomeScene
 
     static void Build(SceneBuildContext ctx)
     {
-        var cameraObject = new GameObject(ctx.Engine, "Main Camera") { tag = "MainCamera" };
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.backgroundColor = FrameStyle.SkyBottom;
-        camera.backgroundTopColor = FrameStyle.SkyTop;
+        ToyStage.Backdrop(ctx.Engine, new StageLook(FrameStyle.SkyBottom, FrameStyle.SkyTop));
         new GameObject(ctx.Engine, "UIMain").AddComponent<UIMain>();
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zentopo.Engine;
 using Zentopo.Game.Tests.UI;
+using Zentopo.Game.Toys.Kit;
 using Zentopo.Testing;
 
 namespace Zentopo.Game.Tests.Toys;
