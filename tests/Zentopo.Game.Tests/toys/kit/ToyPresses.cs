@@ -1,6 +1,7 @@
 using Zentopo.Game.Toys.BubbleWrap;
 using Zentopo.Game.Toys.PopIt;
 using Zentopo.Game.Toys.Spinner;
+using Zentopo.Game.Toys.Xylophone;
 using Zentopo.Testing;
 
 namespace Zentopo.Game.Tests.Toys.Kit;
@@ -43,6 +44,15 @@ public static class ToyPresses
             rig.Finger.Drag(arm, centre + new System.Numerics.Vector2(fromCentre.Y, -fromCentre.X), frames: 12); // a quarter turn clockwise
             return () => spinner.RotateSpeed > 0f;
         }, Clips: 0, Pulses: 0),
+        // The xylophone gives no pulse: a touch selects the bar and plays its note.
+        [XylophoneScene.SceneName] = new(rig =>
+        {
+            var bar = rig.Object("Bar G").transform;
+            rig.Finger.Down(rig.Screen(bar.gameObject));
+            bool selected = rig.Find<XylophoneController>()._currentSelect == bar;
+            rig.Finger.Up();
+            return () => selected;
+        }, Pulses: 0),
     };
 
     static Func<bool> PressShapeBubble(ToyRig rig)
