@@ -1,4 +1,5 @@
 using Zentopo.Game.Toys.BubbleWrap;
+using Zentopo.Game.Toys.Crocodile;
 using Zentopo.Game.Toys.PopIt;
 using Zentopo.Game.Toys.Spinner;
 using Zentopo.Game.Toys.Xylophone;
@@ -52,6 +53,16 @@ public static class ToyPresses
             bool selected = rig.Find<XylophoneController>()._currentSelect == bar;
             rig.Finger.Up();
             return () => selected;
+        }, Pulses: 0),
+        // The crocodile gives no pulse: a good tooth sinks with a click.
+        [CrocodileScene.SceneName] = new(rig =>
+        {
+            var teeth = rig.Find<CrocodileController>().tooths;
+            var tooth = teeth[4].isfalse ? teeth[3] : teeth[4];
+            var rest = tooth.transform.position;
+            rig.Finger.Tap(rig.Screen(rest + tooth.transform.forward * 0.8f));
+            rig.Runner.Advance(0.4f);
+            return () => tooth.transform.position.Y < rest.Y - 0.9f;
         }, Pulses: 0),
     };
 
