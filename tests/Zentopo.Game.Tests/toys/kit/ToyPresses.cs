@@ -1,4 +1,5 @@
 using Zentopo.Game.Toys.BubbleWrap;
+using Zentopo.Game.Toys.Butter;
 using Zentopo.Game.Toys.Crocodile;
 using Zentopo.Game.Toys.PopIt;
 using Zentopo.Game.Toys.Spinner;
@@ -64,6 +65,12 @@ public static class ToyPresses
             rig.Runner.Advance(0.4f);
             return () => tooth.transform.position.Y < rest.Y - 0.9f;
         }, Pulses: 0),
+        [ButterScene.SceneName] = new(rig =>
+        {
+            var butter = rig.Find<ButterController>().butterLines[2].butters[3];
+            rig.Finger.Tap(rig.Screen(butter.gameObject));
+            return () => butter._butterData.isHit;
+        }),
     };
 
     static Func<bool> PressShapeBubble(ToyRig rig)
