@@ -26,7 +26,7 @@ public static class SquishSounds
 
 
     /// <summary>A finger pressed into soft butter: a muffled, buttery squish.</summary>
-    public static readonly ClipRecipe ButterSquish = new("butter_squish", 0.3f, false, 1, MakeButterSquish);
+    public static readonly ClipRecipe ButterSquish = new("butter_squish", 0.6f, false, 1, MakeButterSquish);
 
     public static IEnumerable<ClipRecipe> All => [RubberSqueak, SlimeLoop, Bite, ButterSquish];
 
@@ -109,9 +109,9 @@ public static class SquishSounds
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] MakeButterSquish(SynthRandom r)
     {
-        var x = Dsp.Buffer(0.28f);
+        var x = Dsp.Buffer(0.6f);
         // A soft, low body of pink noise pressed in and let go ...
-        var body = Dsp.Buffer(0.28f);
+        var body = Dsp.Buffer(0.6f);
         Noise.AddPink(body, r, 1f);
         var lp = Biquad.LowPass(r.Range(700f, 1000f));
         lp.Process(body);
