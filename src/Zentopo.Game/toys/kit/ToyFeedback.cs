@@ -16,9 +16,6 @@ public static class ToyFeedback
     /// <summary>Whether pulses are given now (vibration on, or no settings manager).</summary>
     public static bool VibrationOn => GameSettingMgr.Instance?.isVibration ?? true;
 
-    /// <summary>A medium pulse if vibration is on.</summary>
-    public static void Pulse(Component owner) => Press(owner, null);
-
     /// <summary>Plays <paramref name="sound"/> if sound is on, then gives a medium pulse if vibration is on.</summary>
     public static void Press(Component owner, Action? sound)
     {
