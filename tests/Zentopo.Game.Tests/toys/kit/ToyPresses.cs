@@ -1,6 +1,7 @@
 using Zentopo.Game.Toys.BubbleWrap;
 using Zentopo.Game.Toys.PopIt;
 using Zentopo.Game.Toys.Spinner;
+using Zentopo.Game.Toys.Switches;
 using Zentopo.Testing;
 
 namespace Zentopo.Game.Tests.Toys.Kit;
@@ -43,6 +44,14 @@ public static class ToyPresses
             rig.Finger.Drag(arm, centre + new System.Numerics.Vector2(fromCentre.Y, -fromCentre.X), frames: 12); // a quarter turn clockwise
             return () => spinner.RotateSpeed > 0f;
         }, Clips: 0, Pulses: 0),
+        // A rocker clacks; the switches give no pulse.
+        [SwitchBoardScene.SceneName] = new(rig =>
+        {
+            var sw = rig.Object("Switch 2").GetComponent<SwitchButton3D>()!;
+            rig.Finger.Tap(rig.Screen(sw.gameObject));
+            rig.Runner.Advance(0.2f);
+            return () => sw.isOn && sw.pointLight!.activeSelf;
+        }, Pulses: 0),
     };
 
     static Func<bool> PressShapeBubble(ToyRig rig)
