@@ -1,4 +1,5 @@
 using Zentopo.Game.Toys.BubbleWrap;
+using Zentopo.Game.Toys.ButtonBoard;
 using Zentopo.Game.Toys.PopIt;
 using Zentopo.Game.Toys.Spinner;
 using Zentopo.Game.Toys.Switches;
@@ -52,6 +53,14 @@ public static class ToyPresses
             rig.Runner.Advance(0.2f);
             return () => sw.isOn && sw.pointLight!.activeSelf;
         }, Pulses: 0),
+        // A tap on a key: the click at the bottom and the click back at the top; no pulse.
+        [ButtonBoardScene.SceneName] = new(rig =>
+        {
+            var key = rig.Object("Key 1").GetComponent<Game74_ButtonChange>()!;
+            rig.Finger.Tap(rig.Screen(key.gameObject));
+            rig.Runner.Advance(0.3f);
+            return () => !key.isChange && !key.isComplete && key.travel == 0f;
+        }, Clips: 2, Pulses: 0),
     };
 
     static Func<bool> PressShapeBubble(ToyRig rig)
