@@ -1,5 +1,7 @@
+using Zentopo.Engine;
 using Zentopo.Game.Toys.BubbleWrap;
 using Zentopo.Game.Toys.ButtonBoard;
+using Zentopo.Game.Toys.Gears;
 using Zentopo.Game.Toys.PopIt;
 using Zentopo.Game.Toys.Spinner;
 using Zentopo.Game.Toys.Switches;
@@ -61,6 +63,16 @@ public static class ToyPresses
             rig.Runner.Advance(0.3f);
             return () => !key.isChange && !key.isComplete && key.travel == 0f;
         }, Clips: 2, Pulses: 0),
+        // A short turn of a gear (about 29 degrees): one ratchet tick near the end of the first sector; no pulse.
+        [GearsScene.SceneName] = new(rig =>
+        {
+            var gear = rig.Object("Gear 3").transform;
+            var centre = rig.Screen(gear.position);
+            rig.Finger.Down(centre + new System.Numerics.Vector2(0f, 120f));
+            rig.Finger.MoveTo(centre + new System.Numerics.Vector2(120f * MathF.Sin(0.5f), 120f * MathF.Cos(0.5f)), frames: 6);
+            rig.Finger.Up();
+            return () => MathF.Abs(Mathf.DeltaAngle(0f, gear.localEulerAngles.X)) > 5f;
+        }, Pulses: 0),
     };
 
     static Func<bool> PressShapeBubble(ToyRig rig)
