@@ -98,6 +98,8 @@ public sealed class SwitchBoardScene : ToyScene
 
         var light = Lamp(engine, parts, new Vector3(centre.X, centre.Y + LampAbove, 0f), i);
         light.SetActive(on);
+        var camera = engine.MainCamera!;
+        float viewHeight = 2f * MathF.Abs(CameraPosition.Z) * MathF.Tan(camera.fieldOfView * Mathf.Deg2Rad / 2f);
 
         var sw = rocker.AddComponent<SwitchButton3D>();
         sw.stateOn = stateOn;
@@ -105,6 +107,10 @@ public sealed class SwitchBoardScene : ToyScene
         sw.isOn = on;
         sw.trans = pivot;
         sw.pointLight = light;
+        sw.wallGlow = light.transform.Find("Wall Glow")?.gameObject;
+        // A disc WallGlowSize across, against the whole view (its width from the screen's shape).
+        float viewArea = viewHeight * viewHeight * camera.aspect;
+        sw.wallGlowArea = MathF.PI * WallGlowSize * WallGlowSize / 4f / viewArea;
         sw.audioChangeClip = ToyClips.Get(MechanicalSounds.SwitchClack, 1 + i % ClackTakes);
     }
 

@@ -24,6 +24,15 @@ public sealed class SwitchButton3D : Component
     /// <summary>The lamp the switch turns on and off (may be none); its start state matches <see cref="isOn"/>.</summary>
     public GameObject? pointLight;
 
+    /// <summary>
+    /// The lamp's glow on the wall round it (a child of <see cref="pointLight"/>, may be none): a large
+    /// brightening of the screen, so it shows only when the screen's flash budget allows.
+    /// </summary>
+    public GameObject? wallGlow;
+
+    /// <summary>The share of the screen the wall glow covers.</summary>
+    public float wallGlowArea = 1f;
+
     /// <summary>The clack (may be none).</summary>
     public AudioClip? audioChangeClip;
 
@@ -58,7 +67,12 @@ public sealed class SwitchButton3D : Component
         nowState = target;
         part.localPosition = target.pos;
         part.localEulerAngles = target.rot;
-        if (pointLight is not null) pointLight.SetActive(!pointLight.activeSelf);
+        if (pointLight is not null)
+        {
+            bool lit = !pointLight.activeSelf;
+            if (lit && wallGlow is not null) wallGlow.SetActive(ComfortSystem.Of(engine).TryFlash(wallGlowArea));
+            pointLight.SetActive(lit);
+        }
         nowIe = null;
     }
 }

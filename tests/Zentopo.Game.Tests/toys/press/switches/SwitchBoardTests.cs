@@ -121,6 +121,28 @@ public class SwitchBoardTests
     }
 
     [Fact]
+    public void A_lamp_lit_a_fourth_time_within_a_second_lights_its_bulb_but_not_the_glow_round_it()
+    {
+        using var rig = Wall();
+        var sw = Rocker(rig, 2);
+        Assert.True(sw.wallGlowArea >= ComfortSystem.LargeAreaFraction, $"the glow covers {sw.wallGlowArea:P0} of the screen");
+        var at = rig.Screen(sw.gameObject);
+        var glows = new List<bool>();
+        for (int i = 0; i < 7; i++)
+        {
+            rig.Finger.QuickTap(at);
+            rig.Runner.Advance(0.12f);
+            if (sw.isOn)
+            {
+                Assert.True(sw.pointLight!.activeSelf);
+                glows.Add(sw.wallGlow!.activeSelf);
+            }
+        }
+        Assert.Equal([true, true, true, false], glows);
+        Assert.Equal(7, rig.Pops);
+    }
+
+    [Fact]
     public void The_home_button_never_loads_the_boot_scene()
     {
         using var rig = Wall();
