@@ -176,14 +176,14 @@ public sealed class SwitchBoardScene : ToyScene
     static Texture2D DrawIcon(int size)
     {
         var t = new Texture2D(size, size) { name = "Light Switches Icon" };
-        t.Fill(WallColour.WithAlpha(0f));
+        t.Fill(IconWall.WithAlpha(0f));
         float s = size;
         var mid = new Vector2(s / 2f);
-        TextureGen.DrawSdf(t, p => Sdf.RoundedBox(p - mid, new Vector2(s * 0.44f), s * 0.14f), WallColour);
-        var bulb = new Vector2(s / 2f, s * 0.7f);
-        TextureGen.DrawSdf(t, p => Sdf.Circle(p - bulb, s * 0.22f), HaloColour.WithAlpha(0.45f), s * 0.08f);
-        TextureGen.DrawSdf(t, p => Sdf.Circle(p - bulb, s * 0.1f), BulbOnColour);
-        var plate = new Vector2(s / 2f, s * 0.34f);
+        TextureGen.DrawSdf(t, p => Sdf.RoundedBox(p - mid, new Vector2(s * 0.44f), s * 0.14f), IconWall);
+        var bulb = new Vector2(s / 2f, s * 0.8f);
+        TextureGen.DrawSdf(t, p => Sdf.Circle(p - bulb, s * 0.16f), HaloColour.WithAlpha(0.45f), s * 0.06f);
+        TextureGen.DrawSdf(t, p => Sdf.Circle(p - bulb, s * 0.08f), BulbOnColour);
+        var plate = new Vector2(s / 2f, s * 0.5f);
         TextureGen.DrawSdf(t, p => Sdf.RoundedBox(p - plate, new Vector2(s * 0.15f, s * 0.2f), s * 0.03f), PlateColour);
         TextureGen.DrawSdf(t, p => Sdf.RoundedBox(p - plate, new Vector2(s * 0.07f, s * 0.13f), s * 0.02f), RecessColour);
         TextureGen.DrawSdf(t, p => Sdf.RoundedBox(p - plate - new Vector2(0f, s * 0.03f), new Vector2(s * 0.06f, s * 0.09f), s * 0.02f), RockerColour);

@@ -63,4 +63,5 @@ public static class SwitchBoardTuning
 
     // Home-screen icon.
     public static readonly Color IconTint = new(0.99f, 0.86f, 0.62f);
+    public static readonly Color IconWall = new(1f, 0.96f, 0.90f);       // paler than the wall: the icon's plate and bulb read on it
 }
