@@ -156,6 +156,20 @@ public sealed class ShatterHull
         b = work.Build(false, fillCut, mapper);
     }
 
+    /// <summary>How far the hull reaches on each side of a plane: the least and the greatest signed distance of its points.</summary>
+    public (float below, float above) Reach(Vector3 point, Vector3 normal)
+    {
+        var n = normal.SafeNormalize();
+        float lo = float.PositiveInfinity, hi = float.NegativeInfinity;
+        foreach (var p in _positions)
+        {
+            float d = Vector3.Dot(p - point, n);
+            lo = MathF.Min(lo, d);
+            hi = MathF.Max(hi, d);
+        }
+        return _positions.Count == 0 ? (0f, 0f) : (lo, hi);
+    }
+
     /// <summary>The hull as a mesh: its corners, their attributes and its sub-meshes, with bounds.</summary>
     public Mesh ToMesh(string name = "Hull")
     {

@@ -12,7 +12,7 @@ public sealed class ShatterPieces : Shatterable
     /// <summary>Scales the velocity a piece starts with.</summary>
     public float speedFactor = 1f;
 
-    protected override void MakePieces(List<ShatterHull> hulls)
+    protected override GameObject[] MakePieces(List<ShatterHull> hulls)
     {
         var meshes = PieceMeshes(hulls);
         var body = GetComponent<Rigidbody>();
@@ -49,7 +49,7 @@ public sealed class ShatterPieces : Shatterable
             shatter?.CalculateCenter();
             pieces[i] = piece;
         }
-        FinishSplit(pieces);
+        return FinishSplit(pieces);
     }
 
     /// <summary>Replaces the piece's own colliders by convex colliders of its mesh, keeping each one's trigger flag.</summary>

@@ -85,12 +85,12 @@ public abstract class Shatterable : Component
         Split(planes);
     }
 
-    /// <summary>Breaks the object along world planes.</summary>
-    public void Split(Plane3[]? planes)
+    /// <summary>Breaks the object along world planes; the new pieces in hull order (none when the split is refused).</summary>
+    public GameObject[] Split(Plane3[]? planes)
     {
         var hulls = CreateNewHulls(planes);
-        if (hulls is null) return;
-        MakePieces(hulls);
+        if (hulls is null) return [];
+        return MakePieces(hulls);
     }
 
     /// <summary>
@@ -139,14 +139,15 @@ public abstract class Shatterable : Component
         }
     }
 
-    /// <summary>Turns the hulls into piece objects and removes this object.</summary>
-    protected abstract void MakePieces(List<ShatterHull> hulls);
+    /// <summary>Turns the hulls into piece objects and removes this object; the pieces in hull order.</summary>
+    protected abstract GameObject[] MakePieces(List<ShatterHull> hulls);
 
     /// <summary>Sends "PostSplit" when asked, then destroys the broken object.</summary>
-    protected void FinishSplit(GameObject[] pieces)
+    protected GameObject[] FinishSplit(GameObject[] pieces)
     {
         if (sendPostSplitMessage) SendMessage("PostSplit", pieces);
         Destroy(gameObject);
+        return pieces;
     }
 
     /// <summary>Builds each hull's mesh and clears this object's mesh filter and mesh colliders, so the copies start without a mesh.</summary>

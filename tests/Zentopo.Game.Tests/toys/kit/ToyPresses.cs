@@ -1,5 +1,6 @@
 using Zentopo.Game.Toys.BubbleWrap;
 using Zentopo.Game.Toys.PopIt;
+using Zentopo.Game.Toys.Slicing;
 using Zentopo.Game.Toys.Spinner;
 using Zentopo.Testing;
 
@@ -25,6 +26,17 @@ public static class ToyPresses
             return () => bubble.IsInteractive && bubble.targetVertices.SequenceEqual(bubble.displacedVertices);
         }),
         [PopItShapesScene.SceneName] = new(PressShapeBubble),
+        // A full stroke through the bar: the scrape loop and the end thud; no pulse.
+        [SlicingScene.SceneName] = new(rig =>
+        {
+            var controller = rig.Find<AsmrSlicingController>();
+            rig.Runner.Advance(2.5f); // the bar rides under the knife
+            rig.Finger.Down(new System.Numerics.Vector2(270f, 480f));
+            rig.Runner.Advance(1.2f);
+            rig.Finger.Up();
+            rig.Runner.Step(2);
+            return () => controller.finishSlice || !controller.isSlice;
+        }, Clips: 2, Pulses: 0),
         [PopItSpinScene.SceneName] = new(PressShapeBubble),
         [BubbleWrapScene.SceneName] = new(rig =>
         {
