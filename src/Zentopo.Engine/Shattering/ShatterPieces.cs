@@ -52,14 +52,18 @@ public sealed class ShatterPieces : Shatterable
         return FinishSplit(pieces);
     }
 
-    /// <summary>Replaces the piece's own colliders by convex colliders of its mesh, keeping each one's trigger flag.</summary>
+    /// <summary>Makes the piece's own colliders convex colliders of its mesh, keeping each one's trigger flag (other shapes are replaced).</summary>
     static void RebuildColliders(GameObject piece, Mesh mesh, List<bool> triggers)
     {
         var old = piece.GetComponents<Collider>();
-        foreach (var c in old) piece.engine.DestroyImmediate(c);
-        foreach (bool trigger in triggers)
+        for (int i = 0; i < old.Length; i++)
         {
-            var collider = piece.AddComponent<MeshCollider>();
+            bool trigger = i < triggers.Count ? triggers[i] : old[i].isTrigger;
+            if (old[i] is not MeshCollider collider)
+            {
+                piece.engine.DestroyImmediate(old[i]);
+                collider = piece.AddComponent<MeshCollider>();
+            }
             collider.convex = true;
             collider.sharedMesh = mesh;
             collider.isTrigger = trigger;

@@ -1,4 +1,5 @@
 using Zentopo.Game.Toys.BubbleWrap;
+using Zentopo.Game.Toys.Plates;
 using Zentopo.Game.Toys.PopIt;
 using Zentopo.Game.Toys.Slicing;
 using Zentopo.Game.Toys.Spinner;
@@ -26,6 +27,13 @@ public static class ToyPresses
             return () => bubble.IsInteractive && bubble.targetVertices.SequenceEqual(bubble.displacedVertices);
         }),
         [PopItShapesScene.SceneName] = new(PressShapeBubble),
+        // A throw at the back wall: one crash when it strikes; no pulse.
+        [PlatesScene.SceneName] = new(rig =>
+        {
+            rig.Finger.Tap(rig.Screen(new System.Numerics.Vector3(0f, 3f, PlatesTuning.WallZ)));
+            rig.Runner.Advance(1.5f);
+            return () => rig.Engine.FindObjectsOfType<PlateDestroy>().Any(p => p.isDone);
+        }, Clips: 1, Pulses: 0),
         // A full stroke through the bar: the scrape loop and the end thud; no pulse.
         [SlicingScene.SceneName] = new(rig =>
         {
