@@ -4,7 +4,9 @@ using Zentopo.Game.Toys.Butter;
 using Zentopo.Game.Toys.ButtonBoard;
 using Zentopo.Game.Toys.Crocodile;
 using Zentopo.Game.Toys.Gears;
+using Zentopo.Game.Toys.Plates;
 using Zentopo.Game.Toys.PopIt;
+using Zentopo.Game.Toys.Slicing;
 using Zentopo.Game.Toys.Spinner;
 using Zentopo.Game.Toys.Switches;
 using Zentopo.Game.Toys.Xylophone;
@@ -32,6 +34,24 @@ public static class ToyPresses
             return () => bubble.IsInteractive && bubble.targetVertices.SequenceEqual(bubble.displacedVertices);
         }),
         [PopItShapesScene.SceneName] = new(PressShapeBubble),
+        // A throw at the back wall: one crash when it strikes; no pulse.
+        [PlatesScene.SceneName] = new(rig =>
+        {
+            rig.Finger.Tap(rig.Screen(new System.Numerics.Vector3(0f, 3f, PlatesTuning.WallZ)));
+            rig.Runner.Advance(1.5f);
+            return () => rig.Engine.FindObjectsOfType<PlateDestroy>().Any(p => p.isDone);
+        }, Clips: 1, Pulses: 0),
+        // A full stroke through the bar: the scrape loop and the end thud; no pulse.
+        [SlicingScene.SceneName] = new(rig =>
+        {
+            var controller = rig.Find<AsmrSlicingController>();
+            rig.Runner.Advance(2.5f); // the bar rides under the knife
+            rig.Finger.Down(new System.Numerics.Vector2(270f, 480f));
+            rig.Runner.Advance(1.2f);
+            rig.Finger.Up();
+            rig.Runner.Step(2);
+            return () => controller.finishSlice || !controller.isSlice;
+        }, Clips: 2, Pulses: 0),
         [PopItSpinScene.SceneName] = new(PressShapeBubble),
         [BubbleWrapScene.SceneName] = new(rig =>
         {
