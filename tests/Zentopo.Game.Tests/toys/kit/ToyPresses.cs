@@ -1,5 +1,7 @@
 using Zentopo.Game.Toys.BubbleWrap;
 using Zentopo.Game.Toys.PopIt;
+using PopWrapController = Zentopo.Game.Toys.PopWrap.BubbleController;
+using PopWrapScene = Zentopo.Game.Toys.PopWrap.PopWrapScene;
 using Zentopo.Game.Toys.Spinner;
 using Zentopo.Testing;
 
@@ -32,6 +34,13 @@ public static class ToyPresses
             rig.Finger.Tap(rig.Screen(bubble.gameObject));
             rig.Runner.Advance(0.4f);
             return () => bubble.IsInteractive && bubble.targetVertices.SequenceEqual(bubble.displacedVertices);
+        }),
+        [PopWrapScene.SceneName] = new(rig =>
+        {
+            var bubble = rig.Find<PopWrapController>().bubbles[10];
+            rig.Finger.Tap(rig.Screen(bubble.gameObject));
+            rig.Runner.Advance(0.3f);
+            return () => bubble.isDone && bubble.targetVertices.SequenceEqual(bubble.displacedVertices);
         }),
         // The spinner is silent and gives no pulse: a swipe spins it.
         [SpinnerScene.SceneName] = new(rig =>
