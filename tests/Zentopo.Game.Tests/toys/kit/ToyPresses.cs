@@ -1,4 +1,5 @@
 using Zentopo.Game.Toys.BubbleWrap;
+using Zentopo.Game.Toys.PeaPod;
 using Zentopo.Game.Toys.PopIt;
 using PopWrapController = Zentopo.Game.Toys.PopWrap.BubbleController;
 using PopWrapScene = Zentopo.Game.Toys.PopWrap.PopWrapScene;
@@ -41,6 +42,13 @@ public static class ToyPresses
             rig.Finger.Tap(rig.Screen(bubble.gameObject));
             rig.Runner.Advance(0.3f);
             return () => bubble.isDone && bubble.targetVertices.SequenceEqual(bubble.displacedVertices);
+        }),
+        [PeaPodScene.SceneName] = new(rig =>
+        {
+            var pod = rig.Object("Pod 2").GetComponent<PeaScript>()!;
+            rig.Finger.Down(rig.Screen(pod.gameObject));
+            rig.Runner.Advance(1f);
+            return () => pod.isDone && pod.targetVertices.SequenceEqual(pod.displacedVertices);
         }),
         // The spinner is silent and gives no pulse: a swipe spins it.
         [SpinnerScene.SceneName] = new(rig =>
