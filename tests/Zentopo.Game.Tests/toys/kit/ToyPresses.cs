@@ -1,9 +1,12 @@
 using Zentopo.Game.Toys.BubbleWrap;
+using Zentopo.Game.Toys.Butter;
+using Zentopo.Game.Toys.Crocodile;
 using Zentopo.Game.Toys.PeaPod;
 using Zentopo.Game.Toys.PopIt;
 using PopWrapController = Zentopo.Game.Toys.PopWrap.BubbleController;
 using PopWrapScene = Zentopo.Game.Toys.PopWrap.PopWrapScene;
 using Zentopo.Game.Toys.Spinner;
+using Zentopo.Game.Toys.Xylophone;
 using Zentopo.Testing;
 
 namespace Zentopo.Game.Tests.Toys.Kit;
@@ -60,6 +63,31 @@ public static class ToyPresses
             rig.Finger.Drag(arm, centre + new System.Numerics.Vector2(fromCentre.Y, -fromCentre.X), frames: 12); // a quarter turn clockwise
             return () => spinner.RotateSpeed > 0f;
         }, Clips: 0, Pulses: 0),
+        // The xylophone gives no pulse: a touch selects the bar and plays its note.
+        [XylophoneScene.SceneName] = new(rig =>
+        {
+            var bar = rig.Object("Bar G").transform;
+            rig.Finger.Down(rig.Screen(bar.gameObject));
+            bool selected = rig.Find<XylophoneController>()._currentSelect == bar;
+            rig.Finger.Up();
+            return () => selected;
+        }, Pulses: 0),
+        // The crocodile gives no pulse: a good tooth sinks with a click.
+        [CrocodileScene.SceneName] = new(rig =>
+        {
+            var teeth = rig.Find<CrocodileController>().tooths;
+            var tooth = teeth[4].isfalse ? teeth[3] : teeth[4];
+            var rest = tooth.transform.position;
+            rig.Finger.Tap(rig.Screen(rest + tooth.transform.forward * 0.8f));
+            rig.Runner.Advance(0.4f);
+            return () => tooth.transform.position.Y < rest.Y - 0.9f;
+        }, Pulses: 0),
+        [ButterScene.SceneName] = new(rig =>
+        {
+            var butter = rig.Find<ButterController>().butterLines[2].butters[3];
+            rig.Finger.Tap(rig.Screen(butter.gameObject));
+            return () => butter._butterData.isHit;
+        }),
     };
 
     static Func<bool> PressShapeBubble(ToyRig rig)
