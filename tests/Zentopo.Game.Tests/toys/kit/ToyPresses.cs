@@ -3,7 +3,10 @@ using Zentopo.Game.Toys.BubbleWrap;
 using Zentopo.Game.Toys.Butter;
 using Zentopo.Game.Toys.ButtonBoard;
 using Zentopo.Game.Toys.Crocodile;
+using PopWrapController = Zentopo.Game.Toys.PopWrap.BubbleController;
+using PopWrapScene = Zentopo.Game.Toys.PopWrap.PopWrapScene;
 using Zentopo.Game.Toys.Gears;
+using Zentopo.Game.Toys.PeaPod;
 using Zentopo.Game.Toys.Plates;
 using Zentopo.Game.Toys.PopIt;
 using Zentopo.Game.Toys.Slicing;
@@ -59,6 +62,20 @@ public static class ToyPresses
             rig.Finger.Tap(rig.Screen(bubble.gameObject));
             rig.Runner.Advance(0.4f);
             return () => bubble.IsInteractive && bubble.targetVertices.SequenceEqual(bubble.displacedVertices);
+        }),
+        [PopWrapScene.SceneName] = new(rig =>
+        {
+            var bubble = rig.Find<PopWrapController>().bubbles[10];
+            rig.Finger.Tap(rig.Screen(bubble.gameObject));
+            rig.Runner.Advance(0.3f);
+            return () => bubble.isDone && bubble.targetVertices.SequenceEqual(bubble.displacedVertices);
+        }),
+        [PeaPodScene.SceneName] = new(rig =>
+        {
+            var pod = rig.Object("Pod 2").GetComponent<PeaScript>()!;
+            rig.Finger.Down(rig.Screen(pod.gameObject));
+            rig.Runner.Advance(1f);
+            return () => pod.isDone && pod.targetVertices.SequenceEqual(pod.displacedVertices);
         }),
         // The spinner is silent and gives no pulse: a swipe spins it.
         [SpinnerScene.SceneName] = new(rig =>
