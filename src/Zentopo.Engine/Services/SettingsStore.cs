@@ -12,7 +12,7 @@ namespace Zentopo.Engine.Services;
 /// that copy instead, or starts empty, with one warning. Nothing here ever throws at the caller
 /// for a disk problem: it is logged and the values stay in memory.
 /// </summary>
-public sealed class SettingsStore : IKeyValueStore
+public sealed class SettingsStore : IKeyValueStore, IKeyValueListing
 {
     public const string FileName = "settings.dat";
     const string Magic = "zentopo-settings 1";
@@ -98,6 +98,11 @@ public sealed class SettingsStore : IKeyValueStore
         float.TryParse(GetString(key, ""), NumberStyles.Float, CultureInfo.InvariantCulture, out float v) ? v : defaultValue;
 
     public void SetFloat(string key, float value) => SetString(key, value.ToString("R", CultureInfo.InvariantCulture));
+
+    public IReadOnlyList<KeyValuePair<string, string>> Entries()
+    {
+        lock (_gate) return _values.ToList();
+    }
 
     public void DeleteKey(string key)
     {
