@@ -25,17 +25,17 @@ public sealed class HeadlessGame : IDisposable
 
     readonly TempFolder _state = new();
 
-    public HeadlessGame(int seed, Func<IInputSource, IInputSource>? tap = null)
+    public HeadlessGame(int seed, Func<IInputSource, IInputSource>? tap = null, GameConfig? config = null)
     {
         Runner = new SceneRunner(seed, inputTap: tap);
-        Prepare(Engine, null, _state.Path);
+        Prepare(Engine, null, _state.Path, config);
     }
 
     public SceneRunner Runner { get; }
     public GameEngine Engine => Runner.Engine;
 
     /// <summary>Fills an engine's services and scenes as every headless session has them.</summary>
-    public static void Prepare(GameEngine engine, IEnumerable<KeyValuePair<string, string>>? store, string stateDirectory)
+    public static void Prepare(GameEngine engine, IEnumerable<KeyValuePair<string, string>>? store, string stateDirectory, GameConfig? config = null)
     {
         var services = engine.Services;
         services.Store = new MemoryKeyValueStore(store);
@@ -46,7 +46,7 @@ public sealed class HeadlessGame : IDisposable
         services.WallClock = new SessionWallClock(engine, Start);
         services.LocalClock = new SessionLocalClock(engine, Start.DateTime);
         services.StateDirectory = stateDirectory;
-        GameConfig.Use(engine, Config());
+        GameConfig.Use(engine, config ?? Config());
         GameScenes.RegisterAll(engine.SceneManager);
     }
 
@@ -62,6 +62,14 @@ public sealed class HeadlessGame : IDisposable
         sim.LatencyJitterSeconds = 0;
         sim.InterstitialCloseDelaySeconds = 1;
         sim.RewardedDurationSeconds = 2;
+        return c;
+    }
+
+    /// <summary>The default configuration with no ad ever filled: nothing but input steers a session.</summary>
+    public static GameConfig NoAds()
+    {
+        var c = Config();
+        c.Ads.Simulation.FillRate = 0;
         return c;
     }
 
@@ -82,15 +90,34 @@ public sealed class HeadlessGame : IDisposable
 
     public bool AtHome => ActiveScene == HomeScene.Name && Settled && Views!._nowView == Home;
 
-    /// <summary>Runs frames until <paramref name="done"/>, closing full-screen ads on the way; false when it did not happen in time.</summary>
-    public bool RunUntil(Func<bool> done, float seconds = SettleSeconds)
+    /// <summary>The home screen is in and the splash gone, whatever ad shows over it.</summary>
+    /// <summary>Where the frame stands, for a problem's message.</summary>
+    public string Describe()
+    {
+        var ad = Zentopo.Game.Services.SimulatedAdNetwork.Of(Engine).Showing;
+        return $"scene {ActiveScene}, loading {IsLoading}, switching {Views?.IsSwitching}, view {Views?._nowView?.name}, splash {Engine.FindObjectOfType<UISplash>() is not null}, " +
+            $"ad {(ad is null ? "none" : $"{ad.Format} can close {ad.CanClose}")}";
+    }
+
+    /// <summary>A scene is loading.</summary>
+    public bool IsLoading => Loading is { IsLoading: true };
+
+    public bool HomeIn => ActiveScene == HomeScene.Name && Loading is { IsLoading: false } && Views is { IsSwitching: false } && Views._nowView == Home
+        && Engine.FindObjectOfType<UISplash>() is null;
+
+    /// <summary>
+    /// Runs frames until <paramref name="done"/>, closing full-screen ads on the way (unless told not
+    /// to: a close made here is not input, so a recorded session must not); false when it did not
+    /// happen in time.
+    /// </summary>
+    public bool RunUntil(Func<bool> done, float seconds = SettleSeconds, bool closeAds = true)
     {
         float end = Engine.Time.unscaledTime + seconds;
         while (!done())
         {
             if (Engine.Time.unscaledTime > end) return false;
             var network = Zentopo.Game.Services.SimulatedAdNetwork.Of(Engine);
-            if (network.Showing is { CanClose: true } ad) network.Close(ad);
+            if (closeAds && network.Showing is { CanClose: true } ad) network.Close(ad);
             Runner.Step();
         }
         return true;

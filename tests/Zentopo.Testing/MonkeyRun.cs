@@ -40,6 +40,9 @@ public sealed record MonkeyResult(string Scene, int Seed)
 /// </summary>
 public static class MonkeyRun
 {
+    /// <summary>Given, describes a toy's state when it no longer answers (for finding out why).</summary>
+    public static Func<GameEngine, string>? Inspect { get; set; }
+
     /// <summary>Objects a toy may add over its start (pooled pieces, effects): beyond this it leaks.</summary>
     public const int ObjectSlack = 400;
 
@@ -82,30 +85,30 @@ public static class MonkeyRun
         }
         var watch = new Watch(runner, result, events);
         var monkey = new Monkey(runner, seed);
+        // Left for home (Esc, a stray tap on the home button): back in through the toy's button.
+        bool BackInToy()
+        {
+            if (InToy()) return true;
+            if (game.RunUntil(() => game.AtHome || InToy()) && game.AtHome && game.ToyButton(nameChange) is { } button) game.Tap(button);
+            if (!game.RunUntil(InToy)) result.Problem ??= $"could not open it again ({game.Describe()})";
+            return result.Ok;
+        }
         try
         {
-            monkey.Run(events, () =>
-            {
-                if (!watch.Check(monkey.Events)) return false;
-                if (game.ActiveScene == scene) return true;
-                // Left for home: back in through the toy's button.
-                if (game.RunUntil(() => game.AtHome || InToy()) && game.AtHome && game.ToyButton(nameChange) is { } button) game.Tap(button);
-                if (!game.RunUntil(InToy)) result.Problem ??= $"could not open it again from {game.ActiveScene}";
-                return result.Ok;
-            });
+            monkey.Run(events, () => watch.Check(monkey.Events) && (game.ActiveScene == scene || BackInToy()));
         }
         catch (Exception e)
         {
             result.Problem ??= $"unhandled {e.GetType().Name} after {monkey.Events} events: {e.Message}";
         }
         result.Events = monkey.Events;
-        if (result.Ok && !game.RunUntil(InToy)) result.Problem = $"did not settle after the last event (in {game.ActiveScene})";
+        if (result.Ok) BackInToy();
         if (result.Ok)
         {
             var settings = GameSettingMgr.Instance!;
             settings.isSoundOn = true;
             settings.isVibration = true;
-            if (!Answers(runner, heard, haptics)) result.Problem = "the toy no longer answers a tap on what it shows";
+            if (!Answers(runner, heard, haptics)) result.Problem = "the toy no longer answers a tap on what it shows" + (Inspect is null ? "" : ": " + Inspect(engine));
         }
         watch.Finish(runner);
         return result;
@@ -181,7 +184,7 @@ public static class MonkeyRun
         var size = new Vector2(engine.Screen.width, engine.Screen.height);
         var gestures = new List<Action>();
         var camera = Camera.main;
-        foreach (var c in engine.FindObjectsOfType<Collider>().Where(c => c.gameObject.activeInHierarchy).Take(8))
+        foreach (var c in engine.FindObjectsOfType<Collider>().Where(c => c.gameObject.activeInHierarchy).Take(64))
         {
             if (camera is null) break;
             var p = camera.WorldToScreenPoint(c.transform.position);

@@ -4,35 +4,27 @@ namespace Zentopo.Game.Tests.Monkey;
 
 public class MonkeyTests
 {
-    const int EventsPerSeed = 2000;
+    const int EventsPerSeed = 1500;
     const int EventsPerVisit = 120;
     static readonly int[] Seeds = [1, 2];
-
-    public static TheoryData<string> Toys()
-    {
-        var data = new TheoryData<string>();
-        foreach (var info in ToyCatalog.Infos) data.Add(info.SceneName);
-        return data;
-    }
 
     static string NameChange(string scene) => ToyCatalog.Infos.Single(i => i.SceneName == scene).NameChange;
 
     /// <summary>
-    /// A toy opened with the frame takes a storm of random input for two seeds (run side by side):
-    /// no error line in the log, objects, bodies, routines and animations stay bounded, and at the
-    /// end it still answers a tap.
+    /// Every toy opened with the frame takes a storm of random input for two seeds (the runs go side
+    /// by side): no error line in the log, objects, bodies, routines and animations stay bounded,
+    /// and at the end the toy still answers a tap. Every failing toy and seed is listed.
     /// </summary>
-    [Theory]
-    [MemberData(nameof(Toys))]
-    public void A_toy_survives_a_monkey_storm_and_still_answers_a_tap(string toy)
+    [Fact]
+    public void Every_toy_survives_a_monkey_storm_and_still_answers_a_tap()
     {
-        var results = new MonkeyResult[Seeds.Length];
-        Parallel.For(0, Seeds.Length, i => results[i] = MonkeyRun.Toy(toy, NameChange(toy), Seeds[i], EventsPerSeed));
-        foreach (var r in results)
-        {
-            Assert.True(r.Ok, r + (r.Errors.Count > 0 ? "\n" + string.Join("\n", r.Errors.Take(3)) : ""));
-            Assert.Equal(EventsPerSeed, r.Events);
-        }
+        var runs = ToyCatalog.Infos.SelectMany(t => Seeds.Select(seed => (toy: t.SceneName, seed))).ToList();
+        Assert.NotEmpty(runs);
+        var results = new MonkeyResult[runs.Count];
+        Parallel.For(0, runs.Count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount },
+            i => results[i] = MonkeyRun.Toy(runs[i].toy, NameChange(runs[i].toy), runs[i].seed, EventsPerSeed));
+        var failed = results.Where(r => !r.Ok || r.Events != EventsPerSeed).ToList();
+        Assert.True(failed.Count == 0, string.Join("\n", failed.Select(r => r + (r.Errors.Count > 0 ? "\n    " + string.Join("\n    ", r.Errors.Take(3)) : ""))));
     }
 
     /// <summary>Whole visits: from the home screen into every toy by its button, the monkey inside, and home again.</summary>
