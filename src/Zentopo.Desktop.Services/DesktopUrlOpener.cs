@@ -5,7 +5,8 @@ namespace Zentopo.Desktop.Services;
 
 /// <summary>
 /// Opens an address through the desktop opener (xdg-open), for https addresses and store links
-/// (market:) only. The address is checked first and then passed as one argument: never a shell.
+/// (market:) only. The address is checked first (no invisible or shell characters) and then
+/// passed as one argument: never a shell.
 /// </summary>
 public sealed class DesktopUrlOpener(IProcessRunner runner, EngineLog log) : IUrlOpener
 {
@@ -16,15 +17,29 @@ public sealed class DesktopUrlOpener(IProcessRunner runner, EngineLog log) : IUr
     {
         if (string.IsNullOrEmpty(address)) return "it is empty";
         if (address.Length > MaxLength) return $"it is longer than {MaxLength} characters";
-        foreach (char c in address)
+        for (int i = 0; i < address.Length; i++)
         {
+            char c = address[i];
             if (char.IsControl(c)) return "it holds control characters";
             if (char.IsWhiteSpace(c)) return "it holds spaces";
-            // Characters a well-formed address never holds unescaped (RFC 3986); the opener is a script.
-            if (c is '\\' or '"' or '<' or '>' or '^' or '`' or '{' or '|' or '}') return $"it holds the character '{c}'";
+            if (char.IsHighSurrogate(c) && i + 1 < address.Length && char.IsLowSurrogate(address[i + 1]))
+            {
+                i++;
+                continue;
+            }
+            if (char.IsSurrogate(c)) return "it holds a broken character (an unpaired surrogate)";
+            // Invisible characters that make an address read as another one.
+            if (c is >= '\u202A' and <= '\u202E' or >= '\u2066' and <= '\u2069' or >= '\u200B' and <= '\u200D' or '\uFEFF')
+                return $"it holds the invisible character U+{(int)c:X4}";
+            // Characters a well-formed address never holds unescaped (RFC 3986), and the shell's
+            // own characters, which no store or form address needs: older desktop openers are
+            // scripts that have passed them to a shell.
+            if (c is '\\' or '"' or '<' or '>' or '^' or '`' or '{' or '|' or '}' or '$' or ';' or '&' or '\'')
+                return $"it holds the character '{c}'";
         }
         if (address[0] == '-') return "it starts with '-'";
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri)) return "it is not an absolute address";
+        if (uri.Scheme is not ("https" or "market")) return $"the scheme '{uri.Scheme}' is not allowed: only https addresses and store links (market://) open";
         if (!string.IsNullOrEmpty(uri.UserInfo)) return "it carries user information";
         switch (uri.Scheme)
         {
@@ -37,7 +52,7 @@ public sealed class DesktopUrlOpener(IProcessRunner runner, EngineLog log) : IUr
                 if (uri.Host is not ("details" or "search")) return "it is not a store page link";
                 return null;
             default:
-                return $"the scheme '{uri.Scheme}' is not allowed";
+                return $"the scheme '{uri.Scheme}' is not allowed: only https addresses and store links (market://) open";
         }
     }
 

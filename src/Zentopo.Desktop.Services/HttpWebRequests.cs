@@ -72,6 +72,16 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
         return $"the scheme '{uri.Scheme}' is not allowed";
     }
 
+    /// <summary>An address as it may be logged: without a user name and password.</summary>
+    static string Shown(string? url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) ? Shown(uri) : url ?? "";
+
+    static string Shown(Uri uri)
+    {
+        if (string.IsNullOrEmpty(uri.UserInfo)) return uri.ToString();
+        return new UriBuilder(uri) { UserName = "", Password = "" }.Uri.ToString();
+    }
+
     static bool IsLoopback(Uri uri) =>
         uri.IsLoopback || IPAddress.TryParse(uri.DnsSafeHost, out var ip) && IPAddress.IsLoopback(ip);
 
@@ -86,7 +96,7 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
         }
         if (problem is not null)
         {
-            var refused = new WebResponse(true, 0, "", $"Request to {url} refused: {problem}.");
+            var refused = new WebResponse(true, 0, "", $"Request to {Shown(url)} refused: {problem}.");
             _post(() => request.Complete(refused));
             return request;
         }
@@ -119,7 +129,7 @@ public sealed class HttpWebRequests : IWebRequests, IDisposable
                     if (hop >= Options.MaxRedirects) return new WebResponse(true, code, "", "Too many redirects.");
                     var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
                     string? problem = CheckAddress(next.AbsoluteUri);
-                    if (problem is not null) return new WebResponse(true, code, "", $"Redirect to {next} refused: {problem}.");
+                    if (problem is not null) return new WebResponse(true, code, "", $"Redirect to {Shown(next)} refused: {problem}.");
                     uri = next;
                     continue;
                 }

@@ -20,6 +20,7 @@ public static class DesktopHost
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
     public const int ExitNoDisplay = 3;
+    public const int ExitDataFolderInUse = 4;
 
     public static string VersionText =>
         "zentopo " + (typeof(DesktopHost).Assembly.GetName().Version?.ToString(3) ?? "0.0.0");
@@ -104,23 +105,30 @@ public static class DesktopHost
         }
 
         string dataDir = DataDirectory.Resolve(o.DataDir, Environment.GetEnvironmentVariable);
-        // A replay keeps its log and analytics apart from the player's.
+        // A replay keeps its log and analytics apart from the player's, and leaves the player's settings alone.
         string stateDir = session is null ? dataDir : Path.Combine(dataDir, RecordedSession.ReplayFolder);
+        // The lock comes before the log: a second game on the same folder leaves the first one's log alone.
+        using var folderLock = session?.IsReplay == true ? null : DataFolderLock.TryAcquire(dataDir);
+        if (folderLock?.Problem is { } unusable)
+        {
+            stderr.WriteLine("zentopo: " + EngineLog.OneLine(unusable));
+            return folderLock.InUse ? ExitDataFolderInUse : ExitFailure;
+        }
         StreamWriter logFile;
         try
         {
             Directory.CreateDirectory(stateDir);
-            logFile = new StreamWriter(new FileStream(Path.Combine(stateDir, "zentopo.log"), FileMode.Create, FileAccess.Write, FileShare.Read));
+            logFile = LogFiles.OpenRotated(stateDir);
             if (o.RecordPath is not null) session = RecordedSession.Record(Path.GetFullPath(o.RecordPath), input, DateTimeOffset.UtcNow, DateTime.Now);
         }
         catch (InputRecordingException e)
         {
-            stderr.WriteLine("zentopo: " + e.Message);
+            stderr.WriteLine("zentopo: " + EngineLog.OneLine(e.Message));
             return ExitFailure;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            stderr.WriteLine($"zentopo: cannot use the data folder '{dataDir}': {e.Message}");
+            stderr.WriteLine("zentopo: " + EngineLog.OneLine($"cannot use the data folder '{dataDir}': {e.Message}"));
             return ExitFailure;
         }
 
@@ -148,7 +156,7 @@ public static class DesktopHost
                 ScreenHeight = firstFrame?.ScreenHeight ?? defaults.ScreenHeight,
             });
             engine.Log.AddSink(new TextWriterLogSink(logFile));
-            engine.Render.antiAliasing = o.AntiAliasing;
+            if (o.AntiAliasing is int samples) engine.Render.antiAliasing = samples;
             engine.Services.DataDirectory = dataDir;
             engine.Services.StateDirectory = stateDir;
             engine.Services.ConfigDirectory = DataDirectory.ResolveConfig(Environment.GetEnvironmentVariable);
@@ -156,6 +164,7 @@ public static class DesktopHost
             engine.Log.Log($"{VersionText} starting; data in {dataDir}; seed {seed}{(o.NoAudio ? "; audio off" : "")}{mode}");
             session?.PrepareServices(engine);
             if (session?.IsReplay != true) DesktopServices.Attach(engine, dataDir);
+            if (!o.Headless) engine.Services.Display ??= new RaylibDisplayMode();
             engine.Services.LocalClock ??= new SystemLocalClock();
             engine.Services.WallClock ??= new SystemWallClock();
             var config = configPath is not null
@@ -196,6 +205,8 @@ public static class DesktopHost
                 session?.Begin(engine, seed, sceneAsked);
                 // The boot scene first, whatever was asked: every scene runs with the frame's managers and views.
                 BootScene.Launch(engine, start);
+                // A sample count on the command line is used for this run instead of the stored one.
+                if (o.AntiAliasing is int pinned) engine.FindObjectOfType<ComfortMgr>()?.PinAntiAliasing(pinned);
 
                 using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => RequestQuit(c, engine));
                 using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => RequestQuit(c, engine));

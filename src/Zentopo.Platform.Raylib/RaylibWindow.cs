@@ -135,6 +135,9 @@ public sealed class RaylibWindow : IDisposable
 
     public static void ToggleFullscreen() => Rl.ToggleBorderlessWindowed();
 
+    /// <summary>Whether the window fills the screen (borderless).</summary>
+    public static bool IsFullscreen => Rl.IsWindowReady() && Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
     public void Dispose()
     {
         if (_closed) return;
@@ -145,6 +148,19 @@ public sealed class RaylibWindow : IDisposable
 }
 
 /// <summary>What a run of the window does besides playing.</summary>
+/// <summary>The window's full-screen switch as the engine's display service.</summary>
+public sealed class RaylibDisplayMode : Zentopo.Engine.Services.IDisplayMode
+{
+    public bool FullScreen
+    {
+        get => RaylibWindow.IsFullscreen;
+        set
+        {
+            if (Rl.IsWindowReady() && value != RaylibWindow.IsFullscreen) RaylibWindow.ToggleFullscreen();
+        }
+    }
+}
+
 public sealed record RunOptions
 {
     /// <summary>Draw this many frames, then quit (0 = until quit).</summary>
@@ -176,7 +192,7 @@ public static class RaylibGameLoop
                 engine.Quit();
                 break;
             }
-            if (input.GetKeyDown(KeyCode.F11) || alt && input.GetKeyDown(KeyCode.Return)) RaylibWindow.ToggleFullscreen();
+            if (input.GetKeyDown(KeyCode.F11) || alt && input.GetKeyDown(KeyCode.Return)) RaylibWindow.ToggleFullscreen(); // the game notices and stores it
 
             frames++;
             bool last = run.Frames > 0 && frames >= run.Frames;

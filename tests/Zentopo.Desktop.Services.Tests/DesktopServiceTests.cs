@@ -21,7 +21,8 @@ public class UrlOpenerTests
     [Theory]
     [InlineData("https://example.com/feedback?from=game")]
     [InlineData("https://例え.jp/パス")]
-    [InlineData("https://example.com/form?a=1&b=$x;y'z")]
+    [InlineData("https://example.com/form?from=game%26more")]
+    [InlineData("https://example.com/emoji/\U0001F600")]
     public void Https_addresses_go_to_the_opener_as_one_argument(string address)
     {
         var (opener, runner, _) = Make();
@@ -58,6 +59,40 @@ public class UrlOpenerTests
         Assert.False(opener.OpenURL(address));
         Assert.Empty(runner.Launches);
         Assert.Single(log.Messages(LogLevel.Warning));
+    }
+
+    public static TheoryData<string, string, string> RefusedCharacters => new()
+    {
+        { "left-to-right embedding", "https://example.com/\u202Aa", "U+202A" },
+        { "right-to-left override", "https://example.com/\u202Efdp.exe", "U+202E" },
+        { "left-to-right isolate", "https://example.com/\u2066a", "U+2066" },
+        { "pop directional isolate", "https://example.com/a\u2069", "U+2069" },
+        { "zero-width space", "https://exa\u200Bmple.com/", "U+200B" },
+        { "zero-width joiner", "https://example.com/\u200D", "U+200D" },
+        { "byte order mark", "https://example.com/\uFEFF", "U+FEFF" },
+        { "lone high surrogate", "https://example.com/\uD83D", "unpaired surrogate" },
+        { "lone low surrogate", "https://example.com/\uDE00x", "unpaired surrogate" },
+        { "backquote", "https://example.com/`id`", "'`'" },
+        { "dollar", "https://example.com/$(id)", "'$'" },
+        { "semicolon", "https://example.com/a;id", "';'" },
+        { "ampersand", "https://example.com/form?a=1&b=2", "'&'" },
+        { "bar", "https://example.com/a|id", "'|'" },
+        { "single quote", "https://example.com/'a'", "'''" },
+        { "double quote", "https://example.com/\"a\"", "'\"'" },
+        { "less than", "https://example.com/<a", "'<'" },
+        { "greater than", "https://example.com/>a", "'>'" },
+        { "mail link", "mailto:someone@example.com", "only https addresses and store links (market://) open" },
+    };
+
+    [Theory]
+    // Not enumerated at discovery: an unpaired surrogate would not survive the trip to the test runner.
+    [MemberData(nameof(RefusedCharacters), DisableDiscoveryEnumeration = true)]
+    public void Invisible_and_shell_characters_and_other_schemes_are_refused_and_named(string what, string address, string named)
+    {
+        var (opener, runner, log) = Make(marketHandler: true);
+        Assert.False(opener.OpenURL(address), what);
+        Assert.Empty(runner.Launches);
+        Assert.Contains(named, Assert.Single(log.Messages(LogLevel.Warning)));
     }
 
     [Fact]

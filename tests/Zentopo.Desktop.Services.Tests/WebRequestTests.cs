@@ -73,7 +73,7 @@ public sealed class LocalServer : IDisposable
                     break;
                 case "/redirect-away":
                     res.StatusCode = 302;
-                    res.RedirectLocation = "http://example.com/config.json";
+                    res.RedirectLocation = "http://someone:hunter2@example.com/config.json";
                     res.Close();
                     break;
                 case "/redirect-home":
@@ -213,6 +213,7 @@ public class WebRequestTests : IClassFixture<LocalServerFixture>
         var r = Await(runner, web.Get(url));
         Assert.True(r.IsConnectionError);
         Assert.Contains("refused", r.Error);
+        Assert.DoesNotContain("secret", r.Error);
     }
 
     [Fact]
@@ -224,6 +225,10 @@ public class WebRequestTests : IClassFixture<LocalServerFixture>
         var away = Await(runner, web.Get(_server.Root + "redirect-away"));
         Assert.True(away.IsConnectionError);
         Assert.Contains("refused", away.Error);
+        // The error ends up in the log: the address is named without its user name and password.
+        Assert.Contains("http://example.com/config.json", away.Error);
+        Assert.DoesNotContain("someone", away.Error);
+        Assert.DoesNotContain("hunter2", away.Error);
     }
 
     [Fact]

@@ -5,6 +5,8 @@ using Zentopo.Game;
 using Zentopo.Game.UI;
 using Zentopo.Testing;
 
+using Zentopo.Game.Toys.Kit;
+
 namespace Zentopo.Desktop.Tests;
 
 /// <summary>Scenes opened with --scene in the real executable: the home grid, and toys under the play view.</summary>

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Zentopo.Engine;
-using Zentopo.Game;
+using Zentopo.Game.Toys.Kit;
 using Zentopo.Testing;
 
 namespace Zentopo.MonkeySoak;

@@ -199,7 +199,7 @@ public static class MonkeyRun
         var own = engine.FindObjectsOfType<Selectable>()
             .Where(b => b.gameObject.activeInHierarchy && b.IsInteractable() && b.GetComponentInParent<BaseView>() is null && b.GetComponentInParent<BaseDialog>() is null);
         foreach (var b in own.Take(6))
-            gestures.Add(() => finger.Tap(ToyRigPoints.Middle((RectTransform)b.transform), holdFrames: 3));
+            gestures.Add(() => finger.Tap(ToyRig.Middle((RectTransform)b.transform), holdFrames: 3));
         gestures.Add(() => finger.Drag(size * new Vector2(0.2f, 0.45f), size * new Vector2(0.8f, 0.55f), frames: 8));
         gestures.Add(() => finger.Drag(size * new Vector2(0.5f, 0.7f), size * new Vector2(0.5f, 0.3f), frames: 8));
         foreach (var gesture in gestures)
@@ -304,16 +304,5 @@ public static class MonkeyRun
             int end = message.IndexOf('\n');
             return end < 0 ? message : message[..end].TrimEnd();
         }
-    }
-}
-
-/// <summary>Screen points of interface elements.</summary>
-public static class ToyRigPoints
-{
-    /// <summary>The middle of an interface rectangle on the screen.</summary>
-    public static Vector2 Middle(RectTransform rect)
-    {
-        var r = rect.GetWorldRect();
-        return new Vector2(r.x + r.width / 2f, r.y + r.height / 2f);
     }
 }

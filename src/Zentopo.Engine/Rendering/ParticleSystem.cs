@@ -2,227 +2,6 @@ using System.Numerics;
 
 namespace Zentopo.Engine;
 
-public enum ParticleSystemSimulationSpace
-{
-    /// <summary>Particles move with the object after they are emitted.</summary>
-    Local,
-    /// <summary>Particles stay where they were emitted when the object moves.</summary>
-    World,
-}
-
-public enum ParticleSystemShapeType
-{
-    /// <summary>From the shape's centre in every direction.</summary>
-    Point,
-    /// <summary>From inside the sphere (its shell when radiusThickness is 0), outwards.</summary>
-    Sphere,
-    /// <summary>The +z half of the sphere.</summary>
-    Hemisphere,
-    /// <summary>From a disc of the given radius, along +z, spreading by the cone's angle.</summary>
-    Cone,
-    /// <summary>From inside a box, along +z.</summary>
-    Box,
-    /// <summary>From a disc in the xy plane, outwards within the plane.</summary>
-    Circle,
-}
-
-public enum ParticleSystemRenderMode
-{
-    /// <summary>Quads facing the camera.</summary>
-    Billboard,
-    /// <summary>Quads stretched along the particle's screen motion (sparks, streaks).</summary>
-    Stretch,
-    /// <summary>Quads lying flat in the world's xz plane (ripples).</summary>
-    HorizontalBillboard,
-}
-
-public enum ParticleSystemStopBehavior
-{
-    StopEmitting,
-    StopEmittingAndClear,
-}
-
-/// <summary>What happens to the object once a system has stopped and its last particle died.</summary>
-public enum ParticleSystemStopAction
-{
-    None,
-    Disable,
-    Destroy,
-}
-
-/// <summary>A value picked uniformly between min and max (a constant when they are equal).</summary>
-public struct MinMax
-{
-    public float min;
-    public float max;
-
-    public MinMax(float value)
-    {
-        min = max = value;
-    }
-
-    public MinMax(float min, float max)
-    {
-        this.min = min;
-        this.max = max;
-    }
-
-    public readonly float Lerp(float t) => min + (max - min) * t;
-
-    public static implicit operator MinMax(float value) => new(value);
-    public override readonly string ToString() => min == max ? $"{min}" : $"{min}..{max}";
-}
-
-/// <summary>A colour picked between two colours (one colour when they are equal).</summary>
-public struct ColorRange
-{
-    public Color min;
-    public Color max;
-
-    public ColorRange(Color color)
-    {
-        min = max = color;
-    }
-
-    public ColorRange(Color min, Color max)
-    {
-        this.min = min;
-        this.max = max;
-    }
-
-    public readonly Color Lerp(float t) => Color.Lerp(min, max, t);
-
-    public static implicit operator ColorRange(Color color) => new(color);
-}
-
-/// <summary>A burst: <c>count</c> particles at <c>time</c> seconds into the cycle, repeated <c>cycles</c> times (0 = every interval while emitting).</summary>
-public struct ParticleBurst
-{
-    public float time;
-    public MinMax count;
-    public int cycles;
-    public float interval;
-    /// <summary>Chance 0..1 that a cycle emits at all.</summary>
-    public float probability;
-
-    public ParticleBurst(float time, MinMax count, int cycles = 1, float interval = 0.01f)
-    {
-        this.time = time;
-        this.count = count;
-        this.cycles = cycles;
-        this.interval = interval;
-        probability = 1f;
-    }
-}
-
-/// <summary>One live particle. Position and velocity are in the system's simulation space.</summary>
-public struct Particle
-{
-    public Vector3 position;
-    public Vector3 velocity;
-    public float startLifetime;
-    public float remainingLifetime;
-    public float startSize;
-    public float size;
-    public Color startColor;
-    public Color color;
-    /// <summary>Degrees about the view axis.</summary>
-    public float rotation;
-    public float angularVelocity;
-    public uint randomSeed;
-
-    /// <summary>0 when emitted, 1 at the end of its life.</summary>
-    public readonly float normalizedAge => startLifetime <= 0f ? 1f : 1f - remainingLifetime / startLifetime;
-}
-
-/// <summary>Overrides for <see cref="ParticleSystem.Emit(EmitParams, int)"/>; unset values come from the modules.</summary>
-public struct EmitParams
-{
-    public Vector3? position;
-    public Vector3? velocity;
-    public float? startSize;
-    public float? startLifetime;
-    public Color? startColor;
-}
-
-[Serializable]
-public sealed class ParticleMainModule
-{
-    /// <summary>Seconds of one emission cycle.</summary>
-    public float duration = 5f;
-    public bool loop = true;
-    public float startDelay;
-    public MinMax startLifetime = 5f;
-    public MinMax startSpeed = 5f;
-    public MinMax startSize = 1f;
-    /// <summary>Degrees.</summary>
-    public MinMax startRotation = 0f;
-    /// <summary>Degrees a second.</summary>
-    public MinMax angularVelocity = 0f;
-    public ColorRange startColor = Color.white;
-    /// <summary>Acceleration in world units a second squared (world space).</summary>
-    public Vector3 gravity;
-    /// <summary>Adds this many times standard gravity (9.81 down) to <see cref="gravity"/>.</summary>
-    public float gravityModifier;
-    /// <summary>Fraction of velocity lost a second.</summary>
-    public float drag;
-    public ParticleSystemSimulationSpace simulationSpace = ParticleSystemSimulationSpace.Local;
-    public float simulationSpeed = 1f;
-    public bool useUnscaledTime;
-    public int maxParticles = 1000;
-    public bool playOnAwake = true;
-    public ParticleSystemStopAction stopAction = ParticleSystemStopAction.None;
-}
-
-[Serializable]
-public sealed class ParticleEmissionModule
-{
-    public bool enabled = true;
-    /// <summary>Particles a second while emitting.</summary>
-    public float rateOverTime = 10f;
-    public List<ParticleBurst> bursts = new();
-
-    public void SetBursts(params ParticleBurst[] list)
-    {
-        bursts.Clear();
-        bursts.AddRange(list);
-    }
-}
-
-[Serializable]
-public sealed class ParticleShapeModule
-{
-    public bool enabled = true;
-    public ParticleSystemShapeType shapeType = ParticleSystemShapeType.Cone;
-    public float radius = 1f;
-    /// <summary>1 emits from the whole volume, 0 from the surface only.</summary>
-    public float radiusThickness = 1f;
-    /// <summary>Cone half-angle in degrees.</summary>
-    public float angle = 25f;
-    public Vector3 boxSize = Vector3.One;
-    public Vector3 position;
-    /// <summary>Euler angles in degrees, applied to the shape within the object.</summary>
-    public Vector3 rotation;
-    /// <summary>0 keeps the shape's direction; 1 sends particles in random directions.</summary>
-    public float randomDirectionAmount;
-}
-
-[Serializable]
-public sealed class ParticleSizeOverLifetimeModule
-{
-    public bool enabled;
-    /// <summary>Multiplier of the start size over normalised age.</summary>
-    public AnimationCurve size = AnimationCurve.Linear(0f, 1f, 1f, 0f);
-}
-
-[Serializable]
-public sealed class ParticleColorOverLifetimeModule
-{
-    public bool enabled;
-    /// <summary>Multiplier of the start colour over normalised age.</summary>
-    public Gradient color = Gradient.FadeOut(Color.white);
-}
-
 /// <summary>
 /// Emits and simulates particles drawn as camera-facing quads with a soft round texture (or the
 /// material's main texture). Simulated once a frame after Update by <see cref="ParticleSimulation"/>,
@@ -360,12 +139,14 @@ public sealed class ParticleSystem : Renderer
     public void Emit(int count)
     {
         if (!_seeded) Reseed();
+        count = Toned(count);
         for (int i = 0; i < count; i++) EmitOne(default, false);
     }
 
     public void Emit(EmitParams parameters, int count)
     {
         if (!_seeded) Reseed();
+        count = Toned(count);
         for (int i = 0; i < count; i++) EmitOne(parameters, true);
     }
 
@@ -461,6 +242,9 @@ public sealed class ParticleSystem : Renderer
         }
     }
 
+    /// <summary>A burst's size under the comfort setting (large bursts shrink with reduced motion).</summary>
+    int Toned(int count) => IsAttached ? ComfortSystem.Of(engine).TonedBurst(count) : count;
+
     void RunBursts(float cycleTime)
     {
         var bursts = emission.bursts;
@@ -476,7 +260,7 @@ public sealed class ParticleSystem : Renderer
                 if (at > cycleTime + 1e-6f) break;
                 _burstCycles[b]++;
                 if (burst.probability < 1f && NextFloat() > burst.probability) continue;
-                int n = (int)MathF.Round(burst.count.Lerp(NextFloat()));
+                int n = Toned((int)MathF.Round(burst.count.Lerp(NextFloat())));
                 for (int k = 0; k < n; k++) EmitOne(default, false);
                 if (burst.cycles <= 0 && _burstCycles[b] > 100000) break;
             }
@@ -623,51 +407,5 @@ public sealed class ParticleSystem : Renderer
             b.SetMinMax(b.min - new Vector3(maxSize / 2f), b.max + new Vector3(maxSize / 2f));
             return b;
         }
-    }
-}
-
-/// <summary>Simulates every enabled particle system once a frame, after Update and timed routines.</summary>
-public sealed class ParticleSimulation : EngineSystem
-{
-    readonly List<ParticleSystem> _systems = new();
-    readonly List<ParticleSystem> _finished = new();
-
-    public IReadOnlyList<ParticleSystem> Systems => _systems;
-
-    internal void Register(ParticleSystem ps)
-    {
-        if (!_systems.Contains(ps)) _systems.Add(ps);
-    }
-
-    internal void Unregister(ParticleSystem ps) => _systems.Remove(ps);
-
-    protected internal override void OnAnimate()
-    {
-        var time = Engine.Time;
-        for (int i = 0; i < _systems.Count; i++)
-        {
-            var ps = _systems[i];
-            float dt = (ps.main.useUnscaledTime ? time.unscaledDeltaTime : time.deltaTime) * MathF.Max(0f, ps.main.simulationSpeed);
-            bool finished;
-            try
-            {
-                finished = ps.Simulate(dt);
-            }
-            catch (Exception e)
-            {
-                Engine.Log.LogException(e, "ParticleSystem on '" + ps.name + "'");
-                continue;
-            }
-            if (finished && ps.main.stopAction != ParticleSystemStopAction.None) _finished.Add(ps);
-        }
-        // Stop actions change the list above, so they run after it.
-        for (int i = 0; i < _finished.Count; i++)
-        {
-            var ps = _finished[i];
-            if (!ps || !ps.IsAttached) continue;
-            if (ps.main.stopAction == ParticleSystemStopAction.Disable) ps.gameObject.SetActive(false);
-            else Engine.Destroy(ps.gameObject);
-        }
-        _finished.Clear();
     }
 }

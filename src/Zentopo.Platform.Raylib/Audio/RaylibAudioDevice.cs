@@ -123,6 +123,6 @@ public sealed unsafe class RaylibAudioDevice : IDisposable
 
     sealed class Closer(RaylibAudioDevice device) : EngineSystem
     {
-        protected internal override void OnShutdown() => device.Dispose();
+        protected override void OnShutdown() => device.Dispose();
     }
 }

@@ -116,7 +116,7 @@ public class RigidbodyTests
         using var r = new SceneRunner();
         Make.Floor(layer: 9);
         var ball = Make.Sphere("Ball", new Vector3(0f, 2f, 0f), layer: 8);
-        global::Zentopo.Engine.Physics.IgnoreLayerCollision(8, 9, ignore);
+        r.Engine.Physics.IgnoreLayerCollision(8, 9, ignore);
         r.Advance(2f);
         Assert.Equal(restsOnFloor, ball.transform.position.Y > 0f);
     }

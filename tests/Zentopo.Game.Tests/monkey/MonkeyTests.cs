@@ -1,3 +1,4 @@
+using Zentopo.Game.Toys.Kit;
 using Zentopo.Testing;
 
 namespace Zentopo.Game.Tests.Monkey;

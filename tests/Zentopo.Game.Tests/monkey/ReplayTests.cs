@@ -1,3 +1,4 @@
+using Zentopo.Game.Toys.Kit;
 using System.Numerics;
 using Zentopo.Engine;
 using Zentopo.Testing;

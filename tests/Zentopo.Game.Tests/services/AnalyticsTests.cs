@@ -191,6 +191,34 @@ public sealed class AnalyticsTests
     }
 
     [Fact]
+    public void The_sdk_key_and_the_app_token_are_in_no_file_the_game_writes()
+    {
+        using var h = new FrameHarness();
+        h.StartFrame();
+        h.Analytics._currentType = AnalyticsType.All;
+        h.Analytics.Initilize();
+        h.Analytics.Analytics_SendEvent_LevelStart("Abacus");
+        h.Analytics.Analytics_SendEvent_LevelTimePlay("Abacus", 12);
+        h.Analytics.Analytics_SendEvent_TypePlay("Abacus", "Wood");
+        h.Runner.Advance(5);
+        h.Ads.Show_Interstitial(null);
+        h.Runner.Advance(5);
+        h.Crash.OnSendMetadata(new InvalidOperationException("test"));
+        h.Engine.Quit();
+
+        // The event tokens are in the attribution file by design (it stands for the attribution
+        // server); the account's keys are not there, nor anywhere else.
+        string[] files = Directory.GetFiles(h.StateDirectory, "*", SearchOption.AllDirectories);
+        Assert.Contains(files, f => f.EndsWith(AttributionService.FileName, StringComparison.Ordinal));
+        foreach (var secret in new[] { h.Config.Ads.SdkKey.Reveal(), h.Config.Analytics.AppToken.Reveal() })
+        {
+            foreach (var f in files) Assert.DoesNotContain(secret, File.ReadAllText(f));
+            Assert.DoesNotContain(h.Store.Values, kv => kv.Key.Contains(secret, StringComparison.Ordinal) || kv.Value.Contains(secret, StringComparison.Ordinal));
+            Assert.DoesNotContain(h.Logs, l => l.Contains(secret, StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
     public void A_caught_exception_becomes_a_non_fatal_report_with_type_message_and_stack()
     {
         using var h = new FrameHarness();

@@ -1,3 +1,5 @@
+using Zentopo.Game.Toys.Kit;
+
 namespace Zentopo.Game.Tests.UI;
 
 /// <summary>

@@ -2,6 +2,8 @@ using Zentopo.Engine;
 using Zentopo.Game.App;
 using Zentopo.Game.UI;
 
+using Zentopo.Game.Toys.Kit;
+
 namespace Zentopo.Game.Tests.UI;
 
 /// <summary>

@@ -1,7 +1,7 @@
 using Zentopo.Engine;
 using Zentopo.Game.App;
 
-namespace Zentopo.Game.Toys.Press.PopIt;
+namespace Zentopo.Game.Toys.PopIt;
 
 /// <summary>
 /// What the pop-it board and the shape pop-its have in common: the touch ray's length and layers,
@@ -21,6 +21,17 @@ public abstract class PopItController<T> : SingletonComponent<T> where T : PopIt
 
     /// <summary>Takes of the pop of a bubble pushed back out from behind (empty: the pops of <see cref="clipClick"/>).</summary>
     public AudioClip[] clipClickBack = Array.Empty<AudioClip>();
+
+    /// <summary>Sets up the touch ray (camera, length in world units, layers) and the pop clips with their source.</summary>
+    public void Wire(Camera camera, float rangeCheck, int layerCheck, AudioSource speaker, AudioClip[] clips, AudioClip[] clipsBack)
+    {
+        _mainCamera = camera;
+        _rangeCheck = rangeCheck;
+        _layerCheck = layerCheck;
+        audioSource = speaker;
+        clipClick = clips;
+        clipClickBack = clipsBack;
+    }
 
     /// <summary>Plays one of the pop clips, chosen at random.</summary>
     public void PlayAudio() => PlayAudio(pushBack: false);

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Zentopo.Engine;
+using Zentopo.Game.Toys.Kit;
 
-namespace Zentopo.Game.Toys.Press.PopIt;
+namespace Zentopo.Game.Toys.PopIt;
 
 /// <summary>
 /// One bubble of the pop-it board. Its mesh morphs between the loaded shape and the pushed shape,
