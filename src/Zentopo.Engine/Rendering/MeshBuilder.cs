@@ -127,6 +127,18 @@ public static class MeshBuilder
         return b.Build("Cylinder");
     }
 
+    /// <summary>An upright cone standing on the XZ plane: base radius <paramref name="radius"/>, tip at <paramref name="height"/>, with or without a flat base.</summary>
+    public static Mesh Cone(float radius = 0.5f, float height = 1f, int segments = 24, bool cap = true)
+    {
+        CheckSize(radius, nameof(radius));
+        CheckSize(height, nameof(height));
+        var side = new Vector2(height, radius).SafeNormalize();
+        var b = new Builder();
+        b.Lathe([new(new Vector2(radius, 0f), side, 0f), new(new Vector2(0f, height), side, 1f)], segments);
+        if (cap) b.Lathe([new(Vector2.Zero, -Vector2.UnitY, 0f), new(new Vector2(radius, 0f), -Vector2.UnitY, 1f)], segments);
+        return b.Build("Cone");
+    }
+
     /// <summary>An upright capsule: <paramref name="height"/> is the whole length, caps included (at least 2 x radius).</summary>
     public static Mesh Capsule(float radius = 0.5f, float height = 2f, int segments = 24, int ringsPerCap = 8)
     {

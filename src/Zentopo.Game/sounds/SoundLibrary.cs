@@ -24,6 +24,7 @@ public static class SoundLibrary
         (SquishSounds.RubberSqueak, SquishSounds.Squeak),
         (SquishSounds.SlimeLoop, SquishSounds.Slime),
         (SquishSounds.Bite, SquishSounds.Family),
+        (SquishSounds.ButterSquish, SquishSounds.Family),
         (WaterSounds.WaterBubble, WaterSounds.Family),
         (WaterSounds.Splash, WaterSounds.Family),
         (WaterSounds.Whoosh, WaterSounds.Air),

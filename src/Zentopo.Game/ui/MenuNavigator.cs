@@ -31,6 +31,7 @@ public sealed class MenuNavigator : Component
     [NotSceneValue] public bool showing;
 
     readonly List<Selectable> _controls = new();
+    readonly List<Selectable> _found = new();
 
     /// <summary>The object whose controls take the keys now: the open dialog, else the home view; null in a toy.</summary>
     public GameObject? Layer()
@@ -48,8 +49,11 @@ public sealed class MenuNavigator : Component
         _controls.Clear();
         var layer = Layer();
         if (layer is null) return _controls;
-        foreach (var s in layer.GetComponentsInChildren<Selectable>())
+        // Looked at every frame: filled into a kept list, not a new array.
+        layer.GetComponentsInChildren(_found);
+        foreach (var s in _found)
             if (s.isActiveAndEnabled && s.IsInteractable()) _controls.Add(s);
+        _found.Clear();
         return _controls;
     }
 
