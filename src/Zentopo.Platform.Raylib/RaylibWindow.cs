@@ -16,6 +16,12 @@ public sealed record WindowOptions
 
     /// <summary>Opens the window hidden (benchmarks).</summary>
     public bool Hidden { get; init; }
+
+    /// <summary>Starts the one line on stderr that says why the window or its OpenGL context could not start.</summary>
+    public string ErrorPrefix { get; init; } = "zentopo: ";
+
+    /// <summary>The process exit code when the window or its OpenGL context could not start.</summary>
+    public int StartFailureExitCode { get; init; } = 3;
 }
 
 /// <summary>The window could not be opened (no display, no OpenGL 3.3).</summary>
@@ -49,7 +55,8 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>
     /// Why no window can open here, or null. The bundled graphics library talks to X11 only (on a
     /// Wayland desktop through XWayland) and crashes instead of failing when it cannot reach the
-    /// display, so the display is tried here first.
+    /// display, so the display is tried here first. The connection that answered stays open until
+    /// <see cref="Open"/> has its window (see <see cref="X11Probe"/>).
     /// </summary>
     public static string? DisplayProblem()
     {
@@ -60,15 +67,20 @@ public sealed class RaylibWindow : IDisposable
             return wayland
                 ? "no X display: DISPLAY is not set (the window needs X11; on Wayland enable XWayland)"
                 : "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run it on a desktop, or under xvfb-run)";
-        return X11Probe.Connect(x11);
+        return X11Probe.Hold(x11);
     }
 
-    /// <summary>Opens the window, or throws <see cref="WindowOpenException"/> with one clear sentence.</summary>
+    /// <summary>
+    /// Opens the window, or throws <see cref="WindowOpenException"/> with one clear sentence. raylib
+    /// goes on after a failed platform start and crashes at its first OpenGL call, so a failure it
+    /// reports while the window starts ends the process right there: one line on stderr, the
+    /// details in the log, exit code <see cref="WindowOptions.StartFailureExitCode"/>.
+    /// </summary>
     public static RaylibWindow Open(WindowOptions options, EngineLog? log = null, RaylibInputSource? input = null)
     {
         var problem = DisplayProblem();
         if (problem is not null) throw new WindowOpenException(problem);
-        if (log is not null) RaylibLog.Install(log.Write);
+        RaylibLog.Install(log is not null ? log.Write : (_, _) => { });
         // No multisampled window: the game draws into its own canvas, which is multisampled (or not)
         // by the renderer's anti-aliasing setting; samples in the window would only cost time.
         ConfigFlags flags = 0;
@@ -76,16 +88,44 @@ public sealed class RaylibWindow : IDisposable
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Rl.SetConfigFlags(flags);
-        Rl.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        RaylibLog.WatchStart(why => StartFailed(options, log, why));
+        try
+        {
+            Rl.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        }
+        finally
+        {
+            RaylibLog.WatchStart(null);
+        }
         if (!Rl.IsWindowReady())
         {
+            X11Probe.Release();
             string why = RaylibLog.LastProblem is { Length: > 0 } p ? p : "unknown reason";
             throw new WindowOpenException($"could not open an OpenGL 3.3 window ({why})");
         }
+        // The window's own connection keeps the display from resetting now.
+        X11Probe.Release();
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetWindowMinSize(90, 160);
         Rl.SetTargetFPS(options.TargetFrameRate);
         return new RaylibWindow(options, log, input);
+    }
+
+    /// <summary>Called from inside raylib when the window start failed: it never returns.</summary>
+    static void StartFailed(WindowOptions options, EngineLog? log, string why)
+    {
+        string text = $"could not open an OpenGL 3.3 window ({why})";
+        try
+        {
+            log?.LogError("Window: " + text);
+        }
+        catch (Exception)
+        {
+            // The line on stderr still says it.
+        }
+        Console.Error.WriteLine(options.ErrorPrefix + text);
+        Console.Error.Flush();
+        Environment.Exit(options.StartFailureExitCode);
     }
 
     /// <summary>Before a frame: fits the canvas to the window and tells the engine its screen size.</summary>

@@ -12,6 +12,15 @@ public sealed class WindowFactAttribute : Xunit.FactAttribute
     }
 }
 
+/// <summary>A table of cases that needs an X display, as <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : Xunit.TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (WindowTests.SkipRequested) Skip = "ZENTOPO_SKIP_WINDOW_TESTS=1";
+    }
+}
+
 public static class WindowTests
 {
     public static bool SkipRequested => Environment.GetEnvironmentVariable("ZENTOPO_SKIP_WINDOW_TESTS") == "1";
