@@ -108,6 +108,8 @@ public sealed class RaylibWindow : IDisposable
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetWindowMinSize(90, 160);
         Rl.SetTargetFPS(options.TargetFrameRate);
+        if (GlfwEvents.Install() is { } noEvents)
+            log?.LogWarning($"Input: button and key events cannot be seen one by one ({noEvents}); a click shorter than a frame may be missed.");
         return new RaylibWindow(options, log, input);
     }
 
@@ -208,15 +210,14 @@ public static class RaylibGameLoop
         {
             window.BeginFrame(engine);
             engine.Frame();
-            var input = engine.Input;
-            bool ctrl = input.GetKey(KeyCode.LeftControl) || input.GetKey(KeyCode.RightControl);
-            bool alt = input.GetKey(KeyCode.LeftAlt) || input.GetKey(KeyCode.RightAlt);
-            if (input.closeRequested || ctrl && input.GetKeyDown(KeyCode.Q))
+            // The window's keys come from the frame's key events (modifiers as they were at the key).
+            var keys = window.Input;
+            if (engine.Input.closeRequested || keys.QuitPressed)
             {
                 engine.Quit();
                 break;
             }
-            if (input.GetKeyDown(KeyCode.F11) || alt && input.GetKeyDown(KeyCode.Return)) RaylibWindow.ToggleFullscreen();
+            if (keys.FullscreenPressed) RaylibWindow.ToggleFullscreen();
 
             frames++;
             bool last = run.Frames > 0 && frames >= run.Frames;
