@@ -75,4 +75,22 @@ public sealed class StartupWindowTests : IDisposable
         Assert.StartsWith("zentopo: could not open an OpenGL 3.3 window (GLX: ", line);
         Assert.Contains("[error] Window: could not open an OpenGL 3.3 window", ReadShared(Path.Combine(_dir, "zentopo.log")));
     }
+
+    /// <summary>
+    /// With sound on, stderr holds our own lines only: on a machine without a sound card the sound
+    /// library's own error printing (a couple of dozen ALSA lines) stays quiet.
+    /// </summary>
+    [WindowFact]
+    public void The_sound_device_search_prints_nothing_of_its_own()
+    {
+        using var server = PlainXServer.Start();
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = server.Display, ["WAYLAND_DISPLAY"] = null };
+        var r = ExternalProcess.Run(RepoPaths.DesktopExecutable, ["--scene", "sandbox", "--data-dir", _dir, "--frames", "5"], Wait, env);
+        Assert.False(r.TimedOut);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        var lines = r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.All(lines, l => Assert.StartsWith("[", l));
+        Assert.Single(lines, l => l.StartsWith("[log] Audio: ", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.StartsWith("[warn] raylib: AUDIO", StringComparison.Ordinal));
+    }
 }
