@@ -102,7 +102,7 @@ done
 # Say what failed and why: the quiet run above shows only the names.
 for f in "$results"/*/*.trx; do
   [ -e "$f" ] || continue
-  grep -o 'testName="[^"]*"[^>]*outcome="Failed"' "$f" | sed 's/^testName="\([^"]*\)".*/FAILED: \1/'
+  grep -o 'testName="[^"]*"[^>]*outcome="Failed"' "$f" | sed 's/^testName="\([^"]*\)".*/FAILED: \1/' | sed -e 's/&quot;/"/g; s/&amp;/\&/g'
   sed -n '/<ErrorInfo>/,/<\/ErrorInfo>/p' "$f" | sed -e 's/<[^>]*>//g' -e 's/&lt;/</g; s/&gt;/>/g; s/&quot;/"/g; s/&amp;/\&/g' | head -60
 done
 
