@@ -17,6 +17,8 @@ fc-list 2>/dev/null | grep -i quicksand >/dev/null || need_pkgs+=(fonts-quicksan
 fc-list 2>/dev/null | grep -i 'DroidSansFallbackFull' >/dev/null || need_pkgs+=(fonts-droid-fallback)
 fc-list 2>/dev/null | grep -i 'DejaVuSans.ttf' >/dev/null || need_pkgs+=(fonts-dejavu-core)
 command -v fc-list >/dev/null 2>&1 || need_pkgs+=(fontconfig)
+command -v desktop-file-validate >/dev/null 2>&1 || need_pkgs+=(desktop-file-utils)
+command -v appstreamcli >/dev/null 2>&1 || need_pkgs+=(appstream)
 if [ ${#need_pkgs[@]} -gt 0 ]; then
   echo "Installing: ${need_pkgs[*]}"
   SUDO=""

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Zentopo.Engine;
-using Zentopo.Engine.Audio.Synth;
+using Zentopo.Game.Sounds;
 
 namespace Zentopo.Bench;
 
@@ -11,13 +11,13 @@ namespace Zentopo.Bench;
 [MemoryDiagnoser]
 public class AudioBenchmarks
 {
-    SoundLibrary _library = null!;
+    AudioClip[] _clips = null!;
     float[] _block = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _library = SoundLibrary.Build(1);
+        _clips = SoundLibrary.Build(1);
         _block = new float[1024 * 2];
     }
 
@@ -25,7 +25,7 @@ public class AudioBenchmarks
     public long Mix32VoicesTenSeconds()
     {
         var mixer = new AudioMixer(48000, 32);
-        var clips = _library.All.ToArray();
+        var clips = _clips;
         var owner = new GameObject(new GameEngine(), "bench").AddComponent<AudioSource>();
         owner.pitch = 1.07f; // off the sample grid: every voice interpolates
         for (int v = 0; v < 32; v++)
@@ -39,5 +39,5 @@ public class AudioBenchmarks
     }
 
     [Benchmark(Description = "synthesise the clip library")]
-    public int BuildLibrary() => SoundLibrary.Build(2).Names.Count;
+    public int BuildLibrary() => SoundLibrary.Build(2).Length;
 }

@@ -1,5 +1,6 @@
 using Zentopo.Engine;
 using Zentopo.Engine.Audio.Synth;
+using Zentopo.Game.Sounds;
 
 namespace Zentopo.Bench;
 
@@ -11,20 +12,21 @@ public static class SoundRender
         Directory.CreateDirectory(folder);
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var library = SoundLibrary.Build(seed);
-        Console.WriteLine($"built {library.Names.Count} clips in {watch.Elapsed.TotalMilliseconds:F0} ms (first run, with start-up)");
+        Console.WriteLine($"built {library.Length} clips in {watch.Elapsed.TotalMilliseconds:F0} ms (first run, with start-up)");
         watch.Restart();
         SoundLibrary.Build(seed);
         Console.WriteLine($"built again in {watch.Elapsed.TotalMilliseconds:F0} ms");
-        foreach (var recipe in SoundLibrary.Recipes)
+        foreach (var recipe in SoundLibrary.All)
         {
             watch.Restart();
-            SoundLibrary.BuildClip(recipe, seed);
+            ClipSynth.Build(recipe, seed);
             Console.WriteLine($"  {recipe.Name,-22} {watch.Elapsed.TotalMilliseconds,7:F1} ms");
         }
-        foreach (var clip in library.All)
+        for (int i = 0; i < library.Length; i++)
         {
+            var clip = library[i];
             WavFile.Write(Path.Combine(folder, clip.name + ".wav"), clip);
-            Console.WriteLine($"{clip.name,-22} {clip.length,6:F2} s  {clip.channels} ch");
+            Console.WriteLine(Zentopo.Testing.ClipMeasure.Summary(clip, SoundLibrary.All[i].Loop));
         }
     }
 }

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using Zentopo.Engine;
-using Zentopo.Engine.Services;
+using Zentopo.Desktop.Services;
 using Zentopo.Game;
 using Zentopo.Game.App;
 using Zentopo.Game.Sandbox;
@@ -20,6 +20,7 @@ public static class DesktopHost
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
     public const int ExitNoDisplay = 3;
+    public const int ExitDataFolderInUse = 4;
 
     public static string VersionText =>
         "zentopo " + (typeof(DesktopHost).Assembly.GetName().Version?.ToString(3) ?? "0.0.0");
@@ -62,10 +63,10 @@ public static class DesktopHost
             stdout.WriteLine($"{def.BuildIndex}\t{def.Name}\t{def.Title}");
     }
 
-    /// <summary>The scene to start in: the one asked for, else build index 0, else the sandbox.</summary>
+    /// <summary>The scene to start in: the one asked for (see <see cref="SceneLookup"/>), else build index 0, else the sandbox.</summary>
     public static SceneDefinition? StartScene(SceneManager scenes, string? asked)
     {
-        if (asked is not null) return scenes.Find(asked);
+        if (asked is not null) return SceneLookup.Find(scenes, asked);
         return scenes.Find(0) ?? scenes.Find(SandboxScene.Name) ?? scenes.Definitions.FirstOrDefault();
     }
 
@@ -92,15 +93,21 @@ public static class DesktopHost
         }
 
         string dataDir = DataDirectory.Resolve(o.DataDir, Environment.GetEnvironmentVariable);
+        // The lock comes before the log: a second game on the same folder leaves the first one's log alone.
+        using var folderLock = DataFolderLock.TryAcquire(dataDir);
+        if (folderLock.Problem is { } unusable)
+        {
+            stderr.WriteLine("zentopo: " + EngineLog.OneLine(unusable));
+            return folderLock.InUse ? ExitDataFolderInUse : ExitFailure;
+        }
         StreamWriter logFile;
         try
         {
-            Directory.CreateDirectory(dataDir);
-            logFile = new StreamWriter(new FileStream(Path.Combine(dataDir, "zentopo.log"), FileMode.Create, FileAccess.Write, FileShare.Read));
+            logFile = LogFiles.OpenRotated(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            stderr.WriteLine($"zentopo: cannot use the data folder '{dataDir}': {e.Message}");
+            stderr.WriteLine("zentopo: " + EngineLog.OneLine($"cannot use the data folder '{dataDir}': {e.Message}"));
             return ExitFailure;
         }
 
@@ -119,6 +126,7 @@ public static class DesktopHost
             var input = new RaylibInputSource();
             using var engine = new GameEngine(new EngineOptions
             {
+                Clock = new SystemClock(),
                 Input = input,
                 Seed = seed,
             });
@@ -163,7 +171,8 @@ public static class DesktopHost
                 GameScenes.RegisterAll(engine.SceneManager);
                 var start = StartScene(engine.SceneManager, o.Scene)!;
                 window.BeginFrame(engine);
-                engine.SceneManager.LoadImmediately(start.Name);
+                // The boot scene first, whatever was asked: every scene runs with the frame's managers and views.
+                BootScene.Launch(engine, start);
 
                 using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => RequestQuit(c, engine));
                 using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => RequestQuit(c, engine));

@@ -1,6 +1,7 @@
 using Zentopo.Engine;
 using Zentopo.Game.App;
 using Zentopo.Game.Sandbox;
+using Zentopo.Game.Toys.Kit;
 using Zentopo.Game.UI;
 
 namespace Zentopo.Game;

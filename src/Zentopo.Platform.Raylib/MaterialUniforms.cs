@@ -11,8 +11,8 @@ public static class MaterialUniforms
 {
     public static void Apply(ShaderProgram program, Material material)
     {
-        foreach (var kv in material.FloatTable) program.Set(program.Location(kv.Key), kv.Value);
-        foreach (var kv in material.ColorTable) program.Set(program.Location(kv.Key), kv.Value);
-        foreach (var kv in material.VectorTable) program.Set(program.Location(kv.Key), kv.Value);
+        foreach (var kv in material.Floats) program.Set(program.Location(kv.Key), kv.Value);
+        foreach (var kv in material.Colors) program.Set(program.Location(kv.Key), kv.Value);
+        foreach (var kv in material.Vectors) program.Set(program.Location(kv.Key), kv.Value);
     }
 }

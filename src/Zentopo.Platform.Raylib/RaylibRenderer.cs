@@ -227,9 +227,10 @@ public sealed class RaylibRenderer : IDisposable
         _light = null;
         var scenes = engine.SceneManager;
         var active = scenes.GetActiveScene();
-        for (int i = 0; i < active.roots.Count; i++) Visit(active.roots[i]);
-        var kept = scenes.KeptScene;
-        for (int i = 0; i < kept.roots.Count; i++) Visit(kept.roots[i]);
+        var activeRoots = active.Roots;
+        for (int i = 0; i < activeRoots.Count; i++) Visit(activeRoots[i]);
+        var keptRoots = scenes.KeptScene.Roots;
+        for (int i = 0; i < keptRoots.Count; i++) Visit(keptRoots[i]);
 
         // Stable insertion sort by depth: equal depths keep scene order.
         for (int i = 1; i < _cameras.Count; i++)
@@ -271,8 +272,8 @@ public sealed class RaylibRenderer : IDisposable
         }
         if (mr is not null && mf?.sharedMesh is { } mesh && !mesh.IsDestroyed && mesh.vertexCount > 0)
             _sources.Add(new Source { Renderer = mr, Mesh = mesh, Model = go.transform.localToWorldMatrix, Layer = go.layer });
-        var children = go.transform._children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i].gameObject);
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++) Visit(t.GetChild(i).gameObject);
     }
 
     // ------------------------------------------------------------------ drawing a camera
@@ -495,7 +496,7 @@ public sealed class RaylibRenderer : IDisposable
     {
         for (int i = 1; i <= MaxExtraTextures; i++) prog.RlMaterial.Maps[i].Texture = _whiteTexture;
         int slot = 1;
-        foreach (var kv in mat.TextureTable)
+        foreach (var kv in mat.Textures)
         {
             if (slot > MaxExtraTextures) break;
             if (kv.Key == EMaterial.MainTexProperty) continue;

@@ -57,6 +57,64 @@ public sealed class OptionParserTests
     }
 
     [Theory]
+    [InlineData("later", "--scene", "first", "--scene", "later")]
+    [InlineData("later", "--scene=first", "--scene=later")]
+    [InlineData("spinner", "--scene:spinner")]
+    [InlineData("-5", "--scene", "-5")]
+    public void TheLastSceneGivenCounts(string expected, params string[] args)
+    {
+        var r = OptionParser.Parse(args);
+        Assert.True(r.Ok, r.Error);
+        Assert.Equal(expected, r.Options.Scene);
+    }
+
+    [Theory]
+    [InlineData("--scene needs a scene name or build index", "--scene", "home", "--scene")]
+    [InlineData("--frames needs a whole number of at least 1 (got 'x')", "--frames", "5", "--frames", "x")]
+    [InlineData("unexpected argument 'b'", "--scene", "a", "b")]
+    [InlineData("unknown option '-x'", "-x")]
+    [InlineData("--no-audio takes no value", "--no-audio=1")]
+    [InlineData("--seed needs a whole number (got '')", "--seed", "--no-audio")]
+    public void EveryUseOfAnOptionIsChecked(string message, params string[] args)
+    {
+        var r = OptionParser.Parse(args);
+        Assert.False(r.Ok);
+        Assert.Equal(message, r.Error);
+    }
+
+    [Fact]
+    public void ArgumentsAreTakenAsTheyStand()
+    {
+        // No response files: "@name" is a file name like any other, never a file of more arguments.
+        string list = Path.Combine(Path.GetTempPath(), $"zentopo-args-{Guid.NewGuid():N}");
+        File.WriteAllText(list, "--frames 3");
+        try
+        {
+            var r = OptionParser.Parse(new[] { "--screenshot", "@" + list });
+            Assert.True(r.Ok, r.Error);
+            Assert.Equal("@" + list, r.Options.ScreenshotPath);
+            Assert.Equal(DesktopOptions.DefaultScreenshotFrames, r.Options.Frames);
+            Assert.False(OptionParser.Parse(new[] { "@" + list }).Ok);
+        }
+        finally
+        {
+            File.Delete(list);
+        }
+    }
+
+    [Fact]
+    public void HelpListsEveryOptionWithItsAliases()
+    {
+        var listed = OptionParser.Usage.Split('\n').Where(l => l.StartsWith("  -", StringComparison.Ordinal)).ToList();
+        Assert.Equal(OptionParser.Command.Options.Count, listed.Count);
+        foreach (var option in OptionParser.Command.Options)
+        {
+            Assert.Contains(listed, l => l.TrimStart().StartsWith(option.Name + (option.Aliases.Count > 0 ? ", " : " "), StringComparison.Ordinal));
+            Assert.All(option.Aliases, alias => Assert.Contains(listed, l => l.Contains(", " + alias, StringComparison.Ordinal)));
+        }
+    }
+
+    [Theory]
     [InlineData(null, "/x/data", "/home/p", "/x/data/zentopo")]
     [InlineData(null, null, "/home/p", "/home/p/.local/share/zentopo")]
     [InlineData(null, "relative/dir", "/home/p", "/home/p/.local/share/zentopo")]

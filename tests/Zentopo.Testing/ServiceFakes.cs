@@ -1,4 +1,5 @@
 using Zentopo.Engine;
+using Zentopo.Desktop.Services;
 using Zentopo.Engine.Services;
 
 namespace Zentopo.Testing;

@@ -6,18 +6,31 @@ namespace Zentopo.Engine;
 /// Renders every playing voice into one interleaved stereo float stream. The game thread starts,
 /// pauses and stops voices; the device thread (or the engine's frame, when there is no device)
 /// pulls the stream with <see cref="Render"/>. Starts, stops, pauses and loop seams are ramped so
-/// they never click; past the voice limit the oldest voice is faded out to make room.
+/// they never click; past the voice limit the oldest voice is faded out to make room, and past the
+/// copy limit of one clip the oldest copy of that clip. A voice may be asked to begin at a given
+/// frame of the stream, so sounds asked for at different moments of a game frame keep their spacing
+/// instead of all starting together at the next block. The master bus ends in a look-ahead limiter.
 /// </summary>
 public sealed class AudioMixer
 {
-    /// <summary>Ramp for a voice that starts at the beginning of its clip (about 1.3 ms at 48 kHz).</summary>
-    public const int StartRampFrames = 64;
+    /// <summary>
+    /// Ramp for a voice that starts at the beginning of its clip (about 0.17 ms at 48 kHz): clips
+    /// begin at silence, so the ramp only guards against one that does not, and leaves the first
+    /// transient of a click untouched.
+    /// </summary>
+    public const int StartRampFrames = 8;
+
+    /// <summary>Ramp for a voice whose clip does not begin at silence (about 1.3 ms), so its first sample is no step.</summary>
+    public const int DeclickFrames = 64;
+
+    /// <summary>A clip whose first frame is below this begins at silence and gets the short start ramp.</summary>
+    const float SilentStart = 0.01f;
 
     /// <summary>Ramp for a voice resumed or started part-way through its clip, and for every stop.</summary>
     public const int FadeFrames = 256;
 
-    /// <summary>Output level above which the master soft limiter bends the signal.</summary>
-    public const float LimiterKnee = 0.8f;
+    /// <summary>Copies of one clip sounding at once by default; one more steals the oldest copy.</summary>
+    public const int DefaultMaxCopiesPerClip = 6;
 
     const float GainSmoothing = 0.006f;          // per frame: ~3.5 ms to follow a volume change
     const float SeamDeclickThreshold = 0.02f;    // loop seams jumping more than this are smoothed
@@ -29,12 +42,16 @@ public sealed class AudioMixer
     float _master = 1f;
     float _masterSmoothed = 1f;
     int _maxVoices;
+    int _maxCopies = DefaultMaxCopiesPerClip;
+    long _rendered;
+    readonly MasterLimiter _limiter;
 
     public AudioMixer(int sampleRate = 48000, int maxVoices = 32)
     {
         if (sampleRate < 8000 || sampleRate > 192000) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         SampleRate = sampleRate;
         _maxVoices = Math.Max(1, maxVoices);
+        _limiter = new MasterLimiter(sampleRate);
     }
 
     public int SampleRate { get; }
@@ -46,6 +63,22 @@ public sealed class AudioMixer
         set => _maxVoices = Math.Max(1, value);
     }
 
+    /// <summary>Most copies of one clip sounding at once; a start beyond it steals the oldest copy of that clip.</summary>
+    public int MaxCopiesPerClip
+    {
+        get => _maxCopies;
+        set => _maxCopies = Math.Max(1, value);
+    }
+
+    /// <summary>Frames by which the master limiter's look-ahead delays the stream.</summary>
+    public int LatencyFrames => _limiter.LatencyFrames;
+
+    /// <summary>The master limiter's gain now (1 when it is not reducing).</summary>
+    public float LimiterGain => _limiter.Gain;
+
+    /// <summary>The level the master limiter holds every output sample at or below.</summary>
+    public static float LimiterCeiling => MasterLimiter.Ceiling;
+
     /// <summary>The master (listener) volume, 0 to 1, applied to the whole mix.</summary>
     public float MasterVolume
     {
@@ -53,8 +86,8 @@ public sealed class AudioMixer
         set => Volatile.Write(ref _master, float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : Volatile.Read(ref _master));
     }
 
-    /// <summary>Sample frames rendered so far.</summary>
-    public long RenderedFrames { get; private set; }
+    /// <summary>Sample frames rendered so far (readable from any thread).</summary>
+    public long RenderedFrames => Interlocked.Read(ref _rendered);
 
     /// <summary>Voices playing or paused (not counting ones fading out after a stop).</summary>
     public int ActiveVoiceCount
@@ -85,21 +118,35 @@ public sealed class AudioMixer
 
     // ---------------------------------------------------------------- voices (game thread)
 
-    /// <summary>Starts a voice. <paramref name="owner"/> supplies live volume, pitch, pan and mute; null means full volume.</summary>
-    internal Voice Start(AudioClip clip, AudioSource? owner, bool loop, bool oneShot, float volumeScale, int startFrame = 0)
+    /// <summary>
+    /// Starts a voice. <paramref name="owner"/> supplies live volume, pitch, pan and mute; null means
+    /// full volume. <paramref name="atStreamFrame"/> is the frame of the rendered stream the voice
+    /// begins at; one already rendered (or 0) means at once.
+    /// </summary>
+    internal Voice Start(AudioClip clip, AudioSource? owner, bool loop, bool oneShot, float volumeScale, int startFrame = 0, long atStreamFrame = 0)
     {
         var v = new Voice(clip, owner, loop, oneShot, float.IsFinite(volumeScale) ? Math.Max(0f, volumeScale) : 1f);
         startFrame = Math.Clamp(startFrame, 0, Math.Max(0, clip.samples - 1));
         v.Position = startFrame;
-        v.BeginFadeIn(startFrame == 0 ? StartRampFrames : FadeFrames);
+        v.StartsAt = Math.Max(0, atStreamFrame);
+        v.BeginFadeIn(startFrame != 0 ? FadeFrames : BeginsAtSilence(clip) ? StartRampFrames : DeclickFrames);
         lock (_gate)
         {
             v.Sequence = ++_sequence;
+            MakeRoomForCopy(clip);
             MakeRoom();
             _voices.Add(v);
         }
         VoiceStarted?.Invoke(clip, owner, oneShot);
         return v;
+    }
+
+    static bool BeginsAtSilence(AudioClip clip)
+    {
+        var d = clip.Data;
+        for (int c = 0; c < clip.channels && c < d.Length; c++)
+            if (MathF.Abs(d[c]) > SilentStart) return false;
+        return true;
     }
 
     /// <summary>Fades a voice out and forgets it.</summary>
@@ -138,6 +185,24 @@ public sealed class AudioMixer
         lock (_gate)
             foreach (var v in _voices)
                 v.BeginStop();
+    }
+
+    /// <summary>Past the copy limit of one clip, the oldest copy of that clip fades out.</summary>
+    void MakeRoomForCopy(AudioClip clip)
+    {
+        while (true)
+        {
+            int copies = 0;
+            Voice? oldest = null;
+            foreach (var v in _voices)
+            {
+                if (!v.Holds || !ReferenceEquals(v.Clip, clip)) continue;
+                copies++;
+                if (oldest is null || v.Sequence < oldest.Sequence) oldest = v;
+            }
+            if (copies < _maxCopies || oldest is null) return;
+            oldest.BeginStop();
+        }
     }
 
     void MakeRoom()
@@ -184,10 +249,12 @@ public sealed class AudioMixer
         if (frames == 0) return;
         lock (_gate)
         {
+            long blockStart = _rendered;
             for (int i = _voices.Count - 1; i >= 0; i--)
             {
                 var v = _voices[i];
-                v.Mix(stereo, frames, SampleRate);
+                int skip = (int)Math.Clamp(v.StartsAt - blockStart, 0, frames);
+                if (skip < frames) v.Mix(stereo[(2 * skip)..], frames - skip, SampleRate);
                 if (v.Done) _voices.RemoveAt(i);
             }
             float target = MasterVolume;
@@ -196,22 +263,13 @@ public sealed class AudioMixer
             {
                 m += (target - m) * GainSmoothing;
                 if (MathF.Abs(target - m) < 1e-6f) m = target;
-                stereo[2 * f] = Limit(stereo[2 * f] * m);
-                stereo[2 * f + 1] = Limit(stereo[2 * f + 1] * m);
+                stereo[2 * f] *= m;
+                stereo[2 * f + 1] *= m;
             }
             _masterSmoothed = m;
-            RenderedFrames += frames;
+            _limiter.Process(stereo);
+            Interlocked.Add(ref _rendered, frames);
         }
-    }
-
-    /// <summary>Identity below the knee, then a smooth bend that never reaches full scale.</summary>
-    static float Limit(float x)
-    {
-        float a = MathF.Abs(x);
-        if (a <= LimiterKnee) return x;
-        float room = 1f - LimiterKnee;
-        float bent = LimiterKnee + room * MathF.Tanh((a - LimiterKnee) / room);
-        return x < 0 ? -bent : bent;
     }
 
     /// <summary>One playing clip.</summary>
@@ -253,6 +311,9 @@ public sealed class AudioMixer
         public bool OneShot { get; }
         public long Sequence { get; set; }
         public double Position { get; set; }
+
+        /// <summary>The stream frame the voice begins at.</summary>
+        public long StartsAt { get; set; }
 
         /// <summary>Playing or paused: counts against the voice limit.</summary>
         public bool Holds => _phase is Phase.Playing or Phase.Paused or Phase.Pausing;

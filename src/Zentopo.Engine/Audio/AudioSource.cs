@@ -94,6 +94,8 @@ public sealed class AudioSource : Component
 
     AudioMixer Mixer => AudioSystem.Of(engine).Mixer;
 
+    long Now => AudioSystem.Of(engine).StreamFrameNow();
+
     /// <summary>Starts the clip from the beginning (a clip already playing fades out underneath).</summary>
     public void Play()
     {
@@ -107,10 +109,14 @@ public sealed class AudioSource : Component
         mixer.Stop(_main);
         _paused = false;
         foreach (var v in _oneShots) mixer.Resume(v);
-        _main = mixer.Start(clip, this, loop, oneShot: false, volumeScale: 1f);
+        _main = mixer.Start(clip, this, loop, oneShot: false, volumeScale: 1f, atStreamFrame: Now);
     }
 
-    /// <summary>Plays a clip once on top of whatever is playing; nothing is cut off.</summary>
+    /// <summary>
+    /// Plays a clip once on top of whatever is playing; nothing is cut off (beyond the mixer's copy
+    /// limit of one clip, the oldest copy fades out). It begins at the moment of the frame it was
+    /// asked at (<see cref="GameTime.frameMoment"/>).
+    /// </summary>
     public void PlayOneShot(AudioClip? oneShotClip, float volumeScale = 1f)
     {
         if (!IsAttached || IsDestroyed) return;
@@ -120,7 +126,7 @@ public sealed class AudioSource : Component
             return;
         }
         PruneOneShots();
-        _oneShots.Add(Mixer.Start(oneShotClip, this, loop: false, oneShot: true, volumeScale));
+        _oneShots.Add(Mixer.Start(oneShotClip, this, loop: false, oneShot: true, volumeScale, atStreamFrame: Now));
     }
 
     /// <summary>Holds everything at the current sample; UnPause resumes from there.</summary>

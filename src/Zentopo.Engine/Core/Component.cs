@@ -60,6 +60,8 @@ public abstract partial class Component : EngineObject
     protected GameRandom Random => engine.Random;
     protected SceneManager SceneManager => engine.SceneManager;
     protected ResourceLibrary Resources => engine.Resources;
+    protected Physics Physics => engine.Physics;
+    protected Physics2D Physics2D => engine.Physics2D;
 
     // Lifecycle. Overridden methods are found once per type.
     protected internal virtual void Awake()

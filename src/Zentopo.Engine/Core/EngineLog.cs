@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text;
+
 namespace Zentopo.Engine;
 
 public enum LogLevel
@@ -33,6 +36,33 @@ public sealed class EngineLog
     public void LogError(object? message) => Write(LogLevel.Error, message?.ToString() ?? "Null");
     public void LogException(Exception e, string? context = null) =>
         Write(LogLevel.Error, context is null ? e.ToString() : context + ": " + e);
+
+    /// <summary>
+    /// The message as one line of plain text: newlines, terminal escapes and every other control
+    /// character (and the Unicode line and paragraph separators) are written as escapes (\n, \r,
+    /// \t, \u001B), so that a value from a file or a server can neither start a forged log line
+    /// nor drive the terminal.
+    /// </summary>
+    public static string OneLine(string message)
+    {
+        int i = 0;
+        while (i < message.Length && !NeedsEscape(message[i])) i++;
+        if (i == message.Length) return message;
+        var sb = new StringBuilder(message.Length + 16);
+        sb.Append(message, 0, i);
+        for (; i < message.Length; i++)
+        {
+            char c = message[i];
+            if (!NeedsEscape(c)) sb.Append(c);
+            else if (c == '\n') sb.Append("\\n");
+            else if (c == '\r') sb.Append("\\r");
+            else if (c == '\t') sb.Append("\\t");
+            else sb.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
+        }
+        return sb.ToString();
+    }
+
+    static bool NeedsEscape(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';
 
     public void Write(LogLevel level, string message)
     {
@@ -79,7 +109,7 @@ public sealed class MemoryLogSink : ILogSink
     }
 }
 
-/// <summary>Writes lines to a text writer with a level prefix.</summary>
+/// <summary>Writes entries to a text writer with a level prefix, each as one line (see <see cref="EngineLog.OneLine"/>).</summary>
 public sealed class TextWriterLogSink(TextWriter writer) : ILogSink
 {
     readonly object _gate = new();
@@ -93,7 +123,7 @@ public sealed class TextWriterLogSink(TextWriter writer) : ILogSink
                 LogLevel.Warning => "[warn] ",
                 LogLevel.Error => "[error] ",
                 _ => "[log] ",
-            } + message);
+            } + EngineLog.OneLine(message));
             writer.Flush();
         }
     }

@@ -15,6 +15,9 @@ public sealed class Scene
     internal readonly List<GameObject> roots = new();
     public GameObject[] GetRootGameObjects() => roots.ToArray();
     public int rootCount => roots.Count;
+
+    /// <summary>The root objects in scene order, without copying them.</summary>
+    public ReadOnlyItems<GameObject> Roots => new(roots);
     public override string ToString() => $"{name} ({buildIndex})";
 }
 

@@ -16,6 +16,12 @@ public sealed class ScreenState
     /// <summary>Widest canvas the game asked for (0 = no cap).</summary>
     public int maxWidth { get; private set; }
 
+    /// <summary>
+    /// Height that went with <see cref="maxWidth"/> (0 = no cap). The desktop letterboxes a portrait
+    /// canvas of a fixed aspect into its window, so it applies the width and the height follows.
+    /// </summary>
+    public int maxHeight { get; private set; }
+
     /// <summary>Frames per second the game asked for.</summary>
     public int targetFrameRate { get; set; } = 60;
 
@@ -32,10 +38,8 @@ public sealed class ScreenState
     /// <summary>Asks for a canvas of this size; the host treats the width as a cap.</summary>
     public void SetResolution(int w, int h, bool full)
     {
-        // The canvas is letterboxed into the window, so only the width is a cap; the height
-        // follows from the portrait aspect.
-        _ = h;
         maxWidth = Math.Max(0, w);
+        maxHeight = Math.Max(0, h);
         fullScreen = full;
     }
 }

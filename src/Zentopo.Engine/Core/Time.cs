@@ -1,19 +1,13 @@
-using System.Diagnostics;
-
 namespace Zentopo.Engine;
 
-/// <summary>Where the engine's real time comes from.</summary>
+/// <summary>
+/// Where the engine's real time comes from. The host gives the machine's monotonic clock; engine
+/// and game code never read the machine's time themselves.
+/// </summary>
 public interface IClock
 {
     /// <summary>Seconds since an arbitrary fixed start.</summary>
     double Now { get; }
-}
-
-/// <summary>The production clock: a monotonic stopwatch.</summary>
-public sealed class SystemClock : IClock
-{
-    readonly Stopwatch _watch = Stopwatch.StartNew();
-    public double Now => _watch.Elapsed.TotalSeconds;
 }
 
 /// <summary>A clock moved only by hand: tests and benchmarks advance it a fixed step per frame.</summary>
@@ -49,6 +43,13 @@ public sealed class GameTime
     public int fixedStepCount { get; internal set; }
     public int frameCount { get; internal set; }
     public bool inFixedTimeStep { get; internal set; }
+
+    /// <summary>
+    /// Seconds into this frame's span of real time (0 to <see cref="unscaledDeltaTime"/>) that the
+    /// code now running stands for: the moment its fixed step simulates during a fixed step, the
+    /// end of the frame otherwise. Sounds started now begin at this moment of the audio stream.
+    /// </summary>
+    public float frameMoment { get; internal set; }
 
     float _timeScale = 1f;
 

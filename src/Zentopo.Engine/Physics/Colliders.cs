@@ -8,7 +8,7 @@ namespace Zentopo.Engine;
 /// A collision shape on a scene object. Without a rigid body in its parents it is static and
 /// follows its transform when a script moves it; with one, it is part of that body.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, IContactCollider
 {
     [SceneValue] bool _isTrigger;
     [SceneValue] PhysicMaterial? _material;
@@ -23,6 +23,9 @@ public abstract class Collider : Component
     internal int _layer;
     internal bool _pending;
     internal GameObject? _go;
+
+    long IContactCollider.ContactId => _id;
+    Component? IContactCollider.ContactBody => _body?.rigidbody;
 
     /// <summary>Trigger colliders report overlaps and never push anything.</summary>
     public bool isTrigger

@@ -318,7 +318,7 @@ public sealed class Rigidbody2D : Component
 }
 
 /// <summary>A 2D shape on an object; static without a Rigidbody2D in its parents.</summary>
-public abstract class Collider2D : Component
+public abstract class Collider2D : Component, IContactCollider
 {
     [SceneValue] bool _isTrigger;
     [SceneValue] Vector2 _offset;
@@ -330,6 +330,9 @@ public abstract class Collider2D : Component
     internal long _id;
     internal bool _dirty = true;
     internal Vector3 _builtScale;
+
+    long IContactCollider.ContactId => _id;
+    Component? IContactCollider.ContactBody => _body?.rigidbody;
 
     public bool isTrigger
     {

@@ -319,13 +319,9 @@ public sealed class Material : EngineObject
     }
 
     // The tables themselves, for allocation-free enumeration by the renderer.
-    internal Dictionary<string, float> FloatTable => _floats;
-    internal Dictionary<string, Color> ColorTable => _colors;
-    internal Dictionary<string, Vector4> VectorTable => _vectors;
-    internal Dictionary<string, Texture2D?> TextureTable => _textures;
-
-    public IReadOnlyDictionary<string, float> Floats => _floats;
-    public IReadOnlyDictionary<string, Color> Colors => _colors;
-    public IReadOnlyDictionary<string, Vector4> Vectors => _vectors;
-    public IReadOnlyDictionary<string, Texture2D?> Textures => _textures;
+    // Read-only views for the renderer: walking them allocates nothing.
+    public ReadOnlyTable<string, float> Floats => new(_floats);
+    public ReadOnlyTable<string, Color> Colors => new(_colors);
+    public ReadOnlyTable<string, Vector4> Vectors => new(_vectors);
+    public ReadOnlyTable<string, Texture2D?> Textures => new(_textures);
 }

@@ -105,8 +105,9 @@ public abstract class Renderer : Component
         }
     }
 
-    internal Material? MaterialAt(int i) => (uint)i < (uint)_materials.Length ? _materials[i] : null;
-    internal int MaterialCount => _materials.Length;
+    /// <summary>The material of slot <paramref name="i"/> as it is (no renderer copy is made), or none.</summary>
+    public Material? MaterialAt(int i) => (uint)i < (uint)_materials.Length ? _materials[i] : null;
+    public int MaterialCount => _materials.Length;
 
     Material? GetOwnMaterial(int i)
     {

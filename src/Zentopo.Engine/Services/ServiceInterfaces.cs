@@ -56,7 +56,8 @@ public sealed class WebRequest : IDisposable
 
     public bool IsCancelled { get; private set; }
 
-    internal CancellationToken Token => _cancel.Token;
+    /// <summary>Cancelled when the request is; for implementations of <see cref="IWebRequests"/>.</summary>
+    public CancellationToken Token => _cancel.Token;
 
     /// <summary>Stops the request; its callback will not run.</summary>
     public void Cancel()
@@ -75,8 +76,11 @@ public sealed class WebRequest : IDisposable
         isDone = true;
     }
 
-    /// <summary>Runs on the main thread with the result.</summary>
-    internal void Complete(WebResponse response)
+    /// <summary>
+    /// Delivers the result; implementations of <see cref="IWebRequests"/> call it on the main thread.
+    /// Only the first result counts.
+    /// </summary>
+    public void Complete(WebResponse response)
     {
         if (isDone) return;
         Response = response;

@@ -29,7 +29,6 @@ public enum RotateMode
 public abstract class Tween
 {
     internal TweenSystem? _system;
-    internal int _createdFrame;
     internal EngineObject? _target;
     internal bool _active = true;
 

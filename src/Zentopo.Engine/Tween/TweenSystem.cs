@@ -35,7 +35,6 @@ public sealed class TweenSystem : EngineSystem
         if (tween._system is not null) throw new InvalidOperationException("The tween is already running.");
         tween._system = this;
         tween._target = owner;
-        tween._createdFrame = Engine.Time.frameCount;
         _tweens.Add(tween);
         _live++;
         return tween;
@@ -144,7 +143,6 @@ public sealed class TweenSystem : EngineSystem
     protected internal override void OnAnimate()
     {
         var time = Engine.Time;
-        int frame = time.frameCount;
         float scaled = time.deltaTime;
         float unscaled = time.unscaledDeltaTime;
         _busy++;
@@ -154,7 +152,7 @@ public sealed class TweenSystem : EngineSystem
             for (int i = 0; i < count; i++)
             {
                 var t = _tweens[i];
-                if (!t._active || t._nested || t._createdFrame == frame) continue;
+                if (!t._active || t._nested) continue;
                 if (t._target is { } owner && owner._destroyed)
                 {
                     t.Drop();

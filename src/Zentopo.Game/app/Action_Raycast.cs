@@ -1,5 +1,6 @@
 using Zentopo.Engine;
 using Zentopo.Engine.UI;
+using Zentopo.Game.Toys.Kit;
 
 namespace Zentopo.Game.App;
 
@@ -30,8 +31,7 @@ public abstract class Action_Raycast : Component
         }
         var camera = engine.MainCamera;
         if (camera is null) return;
-        _ray = camera.ScreenPointToRay(Input.mousePosition);
-        if (!Physics.Raycast(_ray, out _raycasthit, m_Distance_Check, m_layerCheck)) return;
+        if (!TouchRay.Cast(camera, Input.mousePosition, m_Distance_Check, m_layerCheck, out _ray, out _raycasthit)) return;
         Debug.Log("ahihi 1");
         actionCallback(_raycasthit);
     }

@@ -1,3 +1,4 @@
+using System.Collections;
 using Zentopo.Engine;
 using Zentopo.Game.Services;
 using Zentopo.Game.UI;
@@ -18,6 +19,14 @@ public sealed class BootMgr : SingletonComponent<BootMgr>
     /// <summary>The start-up steps reached so far, by name, in order (for the log and tests).</summary>
     [NotSceneValue] public List<string> steps = new();
 
+    /// <summary>
+    /// A scene to open at once instead of the usual start (set before the first frame, see
+    /// <see cref="BootScene.Launch"/>). The frame starts as usual but without the splash, and the
+    /// scene comes in without the loading panel: the home scene under the home view, any other scene
+    /// under the play view, as the home screen's button for it opens it.
+    /// </summary>
+    [NotSceneValue] public SceneDefinition? openScene;
+
     bool _quitDone;
 
     protected override void Awake() => engine.Quitting += OnApplicationQuit;
@@ -29,6 +38,8 @@ public sealed class BootMgr : SingletonComponent<BootMgr>
         if (Screen.width > MaxWidth) Screen.SetResolution(MaxWidth, Screen.height * MaxWidth / Screen.width, true);
         Screen.targetFrameRate = 60;
         DontDestroyOnLoad(transform.root.gameObject);
+        var open = openScene is { BuildIndex: not BootScene.BuildIndex } scene ? scene : null;
+        if (open is not null) HideSplash();
 
         Step("data");
         DataAPIController.Instance?.InitData(() =>
@@ -39,18 +50,67 @@ public sealed class BootMgr : SingletonComponent<BootMgr>
                 Step("ads");
                 AdsControl.Instance?.Init(() =>
                 {
-                    Step("home");
-                    ViewMgr.Instance?.SwitchView(ViewIndex.StartView, null, null);
-                    LoadingSceneMgr.Instance?.LoadSceneByIndex(HomeBuildIndex, () =>
-                    {
-                        Step("analytics");
-                        AnalyticsMgr.Instance?.Initilize();
-                        Step("remote");
-                        RemoteController.Instance?.Initilize(null);
-                    });
+                    if (open is null) LoadHome();
+                    else Open(open);
                 });
             });
         });
+    }
+
+    /// <summary>The usual end of the start: the home view, and the home scene behind the loading panel.</summary>
+    void LoadHome()
+    {
+        Step("home");
+        ViewMgr.Instance?.SwitchView(ViewIndex.StartView, null, null);
+        LoadingSceneMgr.Instance?.LoadSceneByIndex(HomeBuildIndex, StartServices);
+    }
+
+    /// <summary>Once the home screen is up: analytics, then the remote configuration in the background.</summary>
+    void StartServices()
+    {
+        Step("analytics");
+        AnalyticsMgr.Instance?.Initilize();
+        Step("remote");
+        RemoteController.Instance?.Initilize(null);
+    }
+
+    void Open(SceneDefinition scene)
+    {
+        if (scene.BuildIndex == HomeBuildIndex)
+        {
+            Step("home");
+            ViewMgr.Instance?.SwitchView(ViewIndex.StartView, null, null);
+            StartCoroutine(LoadAtOnce(scene, StartServices));
+            return;
+        }
+        // A toy is normally opened from a home screen whose services are already up.
+        StartServices();
+        Step("toy");
+        ButtonUI.BeginPlay(ToyName(scene), Time.time);
+        StartCoroutine(LoadAtOnce(scene, null));
+    }
+
+    /// <summary>The name the home screen's button for the scene reports; the scene's own name for a scene without a button.</summary>
+    static string ToyName(SceneDefinition scene)
+    {
+        var buttons = ViewMgr.Instance?.GetView<StartView>()?.GetComponentsInChildren<ButtonUI>(true) ?? [];
+        var button = buttons.FirstOrDefault(b => b.numberScene == scene.BuildIndex)
+            ?? buttons.FirstOrDefault(b => b.numberScene == -1 && string.Equals(b.nameChange, scene.Name, StringComparison.OrdinalIgnoreCase));
+        return button?.nameChange ?? scene.Name;
+    }
+
+    IEnumerator LoadAtOnce(SceneDefinition scene, Action? then)
+    {
+        // A missing scene is logged by the scene manager; the frame stays as it is.
+        var operation = SceneManager.LoadSceneAsync(scene.BuildIndex);
+        if (operation is null) yield break;
+        while (!operation.isDone) yield return null;
+        then?.Invoke();
+    }
+
+    void HideSplash()
+    {
+        foreach (var splash in transform.root.GetComponentsInChildren<UISplash>(true)) splash.gameObject.SetActive(false);
     }
 
     void Step(string name) => steps.Add(name);

@@ -23,13 +23,26 @@ public static class BootScene
     public static void Register(SceneManager scenes) =>
         scenes.Register(new SceneDefinition(BuildIndex, Name, "Boot", Build));
 
+    /// <summary>
+    /// Loads the boot scene now, which starts the game on the next frame. Given a scene other than
+    /// the boot scene, the frame opens that scene at once instead of the usual start (see
+    /// <see cref="BootMgr.openScene"/>).
+    /// </summary>
+    public static BootMgr Launch(GameEngine engine, SceneDefinition? open = null)
+    {
+        engine.SceneManager.LoadImmediately(Name);
+        var boot = engine.FindObjectOfType<BootMgr>() ?? throw new InvalidOperationException("The boot scene has no BootMgr.");
+        if (open is not null && open.BuildIndex != BuildIndex) boot.openScene = open;
+        return boot;
+    }
+
     static void Build(SceneBuildContext ctx)
     {
         var engine = ctx.Engine;
         FrameTemplates.Register(engine);
         var config = GameConfig.Of(engine);
 
-        var boot = new GameObject("Boot");
+        var boot = new GameObject(engine, "Boot");
         var model = boot.AddComponent<DataBaseModel>();
         boot.AddComponent<DataAPIController>().model = model;
         boot.AddComponent<GameSettingMgr>();

@@ -183,7 +183,7 @@ public sealed class DataBaseModel : Component
         Field(current, names[^1]).SetValue(current, dataNew);
         callBack?.Invoke();
         for (int i = 1; i <= names.Length; i++)
-            DataTrigger.TriggerEventData(changed[i - 1], string.Join('/', names, 0, i));
+            DataTrigger.TriggerEventData(engine, changed[i - 1], string.Join('/', names, 0, i));
         SaveData();
     }
 

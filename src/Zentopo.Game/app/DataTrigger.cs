@@ -24,8 +24,8 @@ public sealed class EventCallBack
 }
 
 /// <summary>
-/// Change listeners by data path ("info", "appinfor"). The registry belongs to the engine running
-/// on this thread, so two games (or two tests) never share listeners.
+/// Change listeners by data path ("info", "appinfor"). Each engine has its own registry, so two
+/// games (or two tests) never share listeners.
 /// </summary>
 public static class DataTrigger
 {
@@ -34,22 +34,13 @@ public static class DataTrigger
         public readonly Dictionary<string, EventCallBack> dicOnvalueChange = new(StringComparer.Ordinal);
     }
 
-    [ThreadStatic] static Dictionary<string, EventCallBack>? _detached;
+    /// <summary>The listeners of an engine by path.</summary>
+    public static Dictionary<string, EventCallBack> Listeners(GameEngine engine) =>
+        engine.GetOrAddSystem(static () => new Registry()).dicOnvalueChange;
 
-    /// <summary>The listeners by path.</summary>
-    public static Dictionary<string, EventCallBack> dicOnvalueChange
+    public static void RegisterValueChange(GameEngine engine, string path, Action<object?> listener)
     {
-        get
-        {
-            var engine = GameEngine.Current;
-            if (engine is null) return _detached ??= new(StringComparer.Ordinal);
-            return engine.GetOrAddSystem(static () => new Registry()).dicOnvalueChange;
-        }
-    }
-
-    public static void RegisterValueChange(string path, Action<object?> listener)
-    {
-        var map = dicOnvalueChange;
+        var map = Listeners(engine);
         if (!map.TryGetValue(path, out var callBack))
         {
             callBack = new EventCallBack();
@@ -58,13 +49,13 @@ public static class DataTrigger
         callBack.Add(listener);
     }
 
-    public static void UnRegisterValueChange(string path, Action<object?> listener)
+    public static void UnRegisterValueChange(GameEngine engine, string path, Action<object?> listener)
     {
-        if (dicOnvalueChange.TryGetValue(path, out var callBack)) callBack.RemoveAll(listener);
+        if (Listeners(engine).TryGetValue(path, out var callBack)) callBack.RemoveAll(listener);
     }
 
-    public static void TriggerEventData(object? data, string path)
+    public static void TriggerEventData(GameEngine engine, object? data, string path)
     {
-        if (dicOnvalueChange.TryGetValue(path, out var callBack)) callBack.Invoke(data);
+        if (Listeners(engine).TryGetValue(path, out var callBack)) callBack.Invoke(data);
     }
 }

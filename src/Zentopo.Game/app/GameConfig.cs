@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Zentopo.Engine;
+using Zentopo.Engine.Services;
 
 namespace Zentopo.Game.App;
 
@@ -108,44 +109,70 @@ public sealed partial class GameConfig
     /// <summary>The usual place of the file: <c>zentopo.json</c> in the config directory.</summary>
     public static string DefaultPath(string configDirectory) => Path.Combine(configDirectory, FileName);
 
+    /// <summary>Largest configuration file read; a bigger one is refused (the defaults take a few hundred bytes).</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     /// <summary>
     /// Reads the configuration at <paramref name="path"/>. When there is no file there, one with
-    /// the defaults is written (its folder created). Never throws for a bad file: problems are
-    /// warnings on <paramref name="log"/> and the defaults stand in.
+    /// the defaults is written (its folder created). Only a regular file of at most
+    /// <see cref="MaxFileBytes"/> is read: a folder, a FIFO, a device or a bigger file gives one
+    /// warning and the defaults. Never throws for a bad file: problems are warnings on
+    /// <paramref name="log"/> and the defaults stand in.
     /// </summary>
     public static GameConfig Load(string path, EngineLog? log)
     {
         var config = new GameConfig { SourcePath = path };
-        if (!File.Exists(path))
+        if (FileKinds.Of(path) == FileKind.Missing)
         {
-            try
-            {
-                string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                string temp = path + ".tmp";
-                File.WriteAllText(temp, config.ToJson(), new UTF8Encoding(false));
-                File.Move(temp, path, overwrite: false);
-                log?.Log($"Configuration: wrote the defaults to {path}");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                log?.LogWarning($"Configuration: could not write the defaults to {path} ({e.Message}); using the built-in defaults.");
-            }
+            WriteDefaults(config, path, log);
             return config;
         }
+        if (!FileKinds.TryReadRegular(path, MaxFileBytes, out var bytes, out string problem))
+        {
+            log?.LogWarning($"Configuration: {path} {problem}; using the built-in defaults. The file is left as it is.");
+            return config;
+        }
+        var body = bytes.AsSpan();
+        if (body.StartsWith(Encoding.UTF8.Preamble)) body = body[Encoding.UTF8.Preamble.Length..];
+        config.Apply(Encoding.UTF8.GetString(body), path, log);
+        return config;
+    }
 
-        string text;
+    static void WriteDefaults(GameConfig config, string path, EngineLog? log)
+    {
+        string temp = path + ".tmp";
+        bool made = false;
         try
         {
-            text = File.ReadAllText(path);
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (FileKinds.Of(temp, followLinks: false) is not (FileKind.Missing or FileKind.Regular))
+                throw new IOException($"{temp} is in the way");
+            made = true;
+            File.WriteAllText(temp, config.ToJson(), new UTF8Encoding(false));
+            File.Move(temp, path, overwrite: false);
+            made = false;
+            log?.Log($"Configuration: wrote the defaults to {path}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log?.LogWarning($"Configuration: could not read {path} ({e.Message}); using the built-in defaults.");
-            return config;
+            log?.LogWarning($"Configuration: could not write the defaults to {path} ({e.Message}); using the built-in defaults.");
         }
-        config.Apply(text, path, log);
-        return config;
+        finally
+        {
+            if (made) TryDelete(temp);
+        }
+    }
+
+    static void TryDelete(string path)
+    {
+        try
+        {
+            if (FileKinds.Of(path, followLinks: false) == FileKind.Regular) File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     /// <summary>Reads <c>zentopo.json</c> from a config directory; the defaults when there is no directory.</summary>
@@ -321,12 +348,22 @@ public sealed partial class GameConfig
     /// <summary>Reads values by dotted path; each problem is one warning and the default stands.</summary>
     sealed class Reader(JsonElement root, string source, EngineLog? log)
     {
+        readonly HashSet<string> _badSections = new(StringComparer.Ordinal);
+
         bool TryFind(string path, out JsonElement value)
         {
             value = root;
-            foreach (var name in path.Split('.'))
+            var names = path.Split('.');
+            for (int i = 0; i < names.Length; i++)
             {
-                if (value.ValueKind != JsonValueKind.Object || !value.TryGetProperty(name, out value)) return false;
+                if (value.ValueKind != JsonValueKind.Object)
+                {
+                    // A section of the wrong type: one warning for the section, not one per value in it.
+                    string section = string.Join('.', names[..i]);
+                    if (_badSections.Add(section)) Warn(section, "is not a JSON object", "the defaults of its values");
+                    return false;
+                }
+                if (!value.TryGetProperty(names[i], out value)) return false;
             }
             return true;
         }

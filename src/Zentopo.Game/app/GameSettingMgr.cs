@@ -36,7 +36,7 @@ public sealed class GameSettingMgr : SingletonComponent<GameSettingMgr>
         var data = DataAPIController.Instance!;
         playerInfo = data.GetPlayerInfo();
         _listener ??= OnInfoChanged;
-        DataTrigger.RegisterValueChange(DataPath.INFO, _listener);
+        DataTrigger.RegisterValueChange(engine, DataPath.INFO, _listener);
         isSoundOn = playerInfo.sound;
         isVibration = playerInfo.vibrate;
         isRate = playerInfo.israte;

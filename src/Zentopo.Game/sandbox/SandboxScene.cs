@@ -1,5 +1,7 @@
 using System.Numerics;
 using Zentopo.Engine;
+using Zentopo.Game.Toys.Kit;
+using static Zentopo.Game.Sandbox.SandboxTuning;
 
 namespace Zentopo.Game.Sandbox;
 
@@ -14,74 +16,21 @@ public static class SandboxScene
 
     static void Build(SceneBuildContext ctx)
     {
-        // Scene values.
-        var skyBottom = new Color(0.97f, 0.89f, 0.87f);
-        var skyTop = new Color(0.74f, 0.83f, 0.96f);
-        var ambient = new Color(0.52f, 0.52f, 0.58f);
-        var lightColour = new Color(1f, 0.97f, 0.92f);
-        var lightAngles = new Vector3(50f, -30f, 0f);
-        const float lightIntensity = 1f;
-
-        var cameraPosition = new Vector3(0f, 3.4f, -4.6f);
-        var cameraTarget = new Vector3(0f, 0.7f, 1.1f);
-        const float fieldOfView = 60f;
-
-        const float floorSize = 30f;
-        var floorColour = new Color(0.96f, 0.94f, 0.89f);
-
-        var boxPosition = new Vector3(0f, 0.45f, -0.6f);
-        var boxSize = new Vector3(1.1f, 0.9f, 1.1f);
-        const float boxRadius = 0.22f;
-        var boxColour = new Color(0.98f, 0.74f, 0.78f);
-
-        var spherePosition = new Vector3(-0.95f, 0.55f, 1.0f);
-        const float sphereRadius = 0.55f;
-        var sphereColour = new Color(0.67f, 0.9f, 0.81f);
-
-        var capsulePosition = new Vector3(0.95f, 0.9f, 1.1f);
-        const float capsuleRadius = 0.38f;
-        const float capsuleHeight = 1.8f;
-        var capsuleColour = new Color(0.99f, 0.9f, 0.62f);
-
-        var torusPosition = new Vector3(0f, 1.05f, 2.9f);
-        const float torusMajor = 0.75f;
-        const float torusMinor = 0.24f;
-        var torusColour = new Color(0.79f, 0.73f, 0.96f);
-        const float torusSpin = 45f;
-
-        // Camera, light and background.
-        ctx.Engine.Render.ambientLight = ambient;
-        var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.fieldOfView = fieldOfView;
-        camera.backgroundColor = skyBottom;
-        camera.backgroundTopColor = skyTop;
-        cameraObject.transform.position = cameraPosition;
-        cameraObject.transform.LookAt(cameraTarget);
-
-        var lightObject = new GameObject("Directional Light");
-        var light = lightObject.AddComponent<Light>();
-        light.color = lightColour;
-        light.intensity = lightIntensity;
-        lightObject.transform.eulerAngles = lightAngles;
-
-        // The things on show.
-        Shape("Floor", MeshBuilder.Plane(floorSize, floorSize, 4, 4), floorColour, Vector3.Zero, castsShadow: false);
-        Shape("Rounded Box", MeshBuilder.RoundedBox(boxSize, boxRadius, 5), boxColour, boxPosition);
-        Shape("Sphere", MeshBuilder.Sphere(sphereRadius, 32, 20), sphereColour, spherePosition);
-        Shape("Capsule", MeshBuilder.Capsule(capsuleRadius, capsuleHeight, 28, 8), capsuleColour, capsulePosition);
-        var torus = Shape("Torus", MeshBuilder.Torus(torusMajor, torusMinor, 40, 18), torusColour, torusPosition);
+        var engine = ctx.Engine;
+        ToyStage.Perspective(engine, Look, CameraPosition, CameraTarget, FieldOfView);
+        Shape(engine, "Floor", MeshBuilder.Plane(FloorSize, FloorSize, 4, 4), FloorColour, Vector3.Zero, castsShadow: false);
+        Shape(engine, "Rounded Box", MeshBuilder.RoundedBox(BoxSize, BoxRadius, 5), BoxColour, BoxPosition);
+        Shape(engine, "Sphere", MeshBuilder.Sphere(SphereRadius, 32, 20), SphereColour, SpherePosition);
+        Shape(engine, "Capsule", MeshBuilder.Capsule(CapsuleRadius, CapsuleHeight, 28, 8), CapsuleColour, CapsulePosition);
+        var torus = Shape(engine, "Torus", MeshBuilder.Torus(TorusMajor, TorusMinor, 40, 18), TorusColour, TorusPosition);
         torus.transform.rotation = Quat.Euler(90f, 0f, 0f); // stands up facing the camera
-        torus.AddComponent<SandboxSpin>().degreesPerSecond = torusSpin;
+        torus.AddComponent<SandboxSpin>().degreesPerSecond = TorusSpin;
     }
 
     /// <summary>A thing on show: a lit mesh, with a soft contact shadow on the floor unless it is the floor.</summary>
-    static GameObject Shape(string name, Mesh mesh, Color colour, Vector3 position, bool castsShadow = true)
+    static GameObject Shape(GameEngine engine, string name, Mesh mesh, Color colour, Vector3 position, bool castsShadow = true)
     {
-        var go = new GameObject(name);
-        go.transform.position = position;
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderNames.Lit) { color = colour, name = name };
+        var go = ToyParts.Mesh(engine, name, mesh, new Material(ShaderNames.Lit) { color = colour, name = name }, position);
         if (castsShadow) go.AddComponent<BlobShadow>();
         return go;
     }

@@ -43,17 +43,26 @@ public sealed class ButtonUI : Component
     void Then()
     {
         _waiting = false;
+        BeginPlay(nameChange, Time.time);
+        var loader = LoadingSceneMgr.Instance;
+        if (numberScene == -1) loader?.LoadSceneByName(nameChange, null);
+        else loader?.LoadSceneByIndex(numberScene, null);
+    }
+
+    /// <summary>
+    /// What opening a toy does before its scene loads: the play view comes in, the toy and its start
+    /// time are noted, and the start is reported.
+    /// </summary>
+    public static void BeginPlay(string nameChange, float now)
+    {
         ViewMgr.Instance?.SwitchView(ViewIndex.PlayView, null, null);
         var settings = GameSettingMgr.Instance;
         if (settings is not null)
         {
-            settings.timeStartLevel = Time.time;
+            settings.timeStartLevel = now;
             settings.nameLevelPlay = nameChange;
         }
         AnalyticsMgr.Instance?.Analytics_SendEvent_LevelStart(nameChange);
-        var loader = LoadingSceneMgr.Instance;
-        if (numberScene == -1) loader?.LoadSceneByName(nameChange, null);
-        else loader?.LoadSceneByIndex(numberScene, null);
     }
 }
 

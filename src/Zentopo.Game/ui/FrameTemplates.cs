@@ -2,6 +2,7 @@ using System.Numerics;
 using Zentopo.Engine;
 using Zentopo.Engine.UI;
 using Zentopo.Game.Sandbox;
+using Zentopo.Game.Toys.Kit;
 
 namespace Zentopo.Game.UI;
 
@@ -41,7 +42,7 @@ public static class FrameTemplates
     }
 
     /// <summary>The sandbox scene as a home-screen entry.</summary>
-    public static readonly ToyInfo SandboxToy = new(0, SandboxScene.Name, SandboxScene.BuildIndex, SandboxScene.Name, "Sandbox")
+    public static readonly ToyInfo SandboxToy = new(number: 0, buildIndex: SandboxScene.BuildIndex, sceneName: SandboxScene.Name, title: "Sandbox", nameChange: SandboxScene.Name)
     {
         Icon = size => TextureGen.Icon(IconShape.Sparkle, size, Color.white, new Color(0.74f, 0.7f, 0.96f), 0.26f),
         Tint = new Color(0.74f, 0.7f, 0.96f),

@@ -1,4 +1,5 @@
 using Zentopo.Engine;
+using Zentopo.Game.Toys.Kit;
 
 namespace Zentopo.Game.UI;
 
@@ -13,10 +14,7 @@ public static class HomeScene
 
     static void Build(SceneBuildContext ctx)
     {
-        var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.backgroundColor = FrameStyle.SkyBottom;
-        camera.backgroundTopColor = FrameStyle.SkyTop;
-        new GameObject("UIMain").AddComponent<UIMain>();
+        ToyStage.Backdrop(ctx.Engine, new StageLook(FrameStyle.SkyBottom, FrameStyle.SkyTop));
+        new GameObject(ctx.Engine, "UIMain").AddComponent<UIMain>();
     }
 }

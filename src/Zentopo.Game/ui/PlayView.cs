@@ -23,9 +23,6 @@ public sealed class PlayView : BaseView
 
     [NotSceneValue] public int number;
 
-    /// <summary>The play time reported on the last way home (whole seconds).</summary>
-    [NotSceneValue] public float lastPlayTime;
-
     protected override void Start()
     {
         btn_Sound?.onClick.AddListener(OnSoundButton);
@@ -95,7 +92,6 @@ public sealed class PlayView : BaseView
         settings?.ClearListernerOnSoundChange();
         ViewMgr.Instance?.SwitchView(ViewIndex.StartView, null, null);
         float playTime = MathF.Truncate(Time.time - (settings?.timeStartLevel ?? Time.time));
-        lastPlayTime = playTime;
         Debug.Log("Time Play: " + playTime.ToString(System.Globalization.CultureInfo.InvariantCulture));
         AnalyticsMgr.Instance?.Analytics_SendEvent_LevelTimePlay(settings?.nameLevelPlay ?? "", playTime);
         LoadingSceneMgr.Instance?.LoadSceneByIndex(BootMgr.HomeBuildIndex, null);

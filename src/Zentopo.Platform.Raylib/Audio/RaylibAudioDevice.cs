@@ -13,8 +13,11 @@ namespace Zentopo.Platform.Raylib;
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IDisposable
 {
-    /// <summary>Frames raylib asks for at a time (about 21 ms at 48 kHz).</summary>
-    public const int BufferFrames = 1024;
+    /// <summary>
+    /// Frames raylib asks for at a time (about 10.7 ms at 48 kHz): small enough that a press is
+    /// heard promptly, while one block of the mix (32 voices) renders in a small fraction of it.
+    /// </summary>
+    public const int BufferFrames = 512;
 
     static RaylibAudioDevice? s_active;
 
@@ -71,7 +74,7 @@ public sealed unsafe class RaylibAudioDevice : IDisposable
             }
             var device = new RaylibAudioDevice(audio, stream);
             Volatile.Write(ref s_active, device);
-            audio.AttachDevice();
+            audio.AttachDevice(BufferFrames);
             Raylib_cs.Raylib.SetAudioStreamCallback(stream, &Fill);
             Raylib_cs.Raylib.PlayAudioStream(stream);
             engine.AddSystem(new Closer(device));
@@ -121,6 +124,6 @@ public sealed unsafe class RaylibAudioDevice : IDisposable
 
     sealed class Closer(RaylibAudioDevice device) : EngineSystem
     {
-        protected internal override void OnShutdown() => device.Dispose();
+        protected override void OnShutdown() => device.Dispose();
     }
 }

@@ -47,14 +47,18 @@ public class AllocationTests
         });
         runner.Step(30); // warm up: starts, first routine steps, jitted code
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        runner.Step(120);
-        _ = runner.Engine.MainCamera;
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        int windows = 0;
+        long allocated = Allocations.SteadyBytes(() =>
+        {
+            windows++;
+            runner.Step(120);
+            _ = runner.Engine.MainCamera;
+        });
 
         Assert.Equal(0, allocated);
+        int frames = 30 + 120 * windows;
         var any = runner.Engine.FindObjectOfType<Busy>()!;
-        Assert.True(any.ticks > 5 && any.updates == 150, $"ticks {any.ticks}, updates {any.updates}");
-        Assert.Equal(150, hooked.frames);
+        Assert.True(any.ticks > 5 && any.updates == frames, $"ticks {any.ticks}, updates {any.updates}");
+        Assert.Equal(frames, hooked.frames);
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zentopo.Testing;
-using P = Zentopo.Engine.Physics;
 
 namespace Zentopo.Engine.Tests.Physics;
 
@@ -60,13 +59,13 @@ public class ColliderTests
         box.transform.localPosition = new Vector3(0f, 0f, 5f);
         r.Step(2);
         parent.transform.Rotate(Vector3.UnitY, 90f, Space.World); // the paddle swings to +x
-        Assert.True(P.Raycast(new Ray(Vector3.Zero, Vector3.UnitX), out var hit, 20f));
+        Assert.True(r.Engine.Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitX), out var hit, 20f));
         Assert.Equal(4.5f, hit.distance, 3);
         box.transform.localScale = new Vector3(3f, 1f, 3f);
-        Assert.True(P.Raycast(new Ray(Vector3.Zero, Vector3.UnitX), out hit, 20f));
+        Assert.True(r.Engine.Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitX), out hit, 20f));
         Assert.Equal(3.5f, hit.distance, 3);
         box.GetComponent<BoxCollider>()!.center = new Vector3(0f, 0f, 1f); // local z is world x now
-        Assert.True(P.Raycast(new Ray(Vector3.Zero, Vector3.UnitX), out hit, 20f));
+        Assert.True(r.Engine.Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitX), out hit, 20f));
         Assert.Equal(6.5f, hit.distance, 3);
     }
 
@@ -84,7 +83,7 @@ public class ColliderTests
         go.AddComponent<Rigidbody>().constraints = RigidbodyConstraints.FreezeRotation;
         r.Advance(2f);
         Assert.InRange(go.transform.position.Y, 0.22f, 0.28f);
-        Assert.True(P.Raycast(new Vector3(-5f, 0.25f, 0f), Vector3.UnitX, out var hit));
+        Assert.True(r.Engine.Physics.Raycast(new Vector3(-5f, 0.25f, 0f), Vector3.UnitX, out var hit));
         Assert.Equal(4f, hit.distance, 1); // the cap's tip is 1 m from the centre
     }
 }

@@ -47,7 +47,7 @@ public class Physics2DTests
         var tilts = new[] { new Vector2(9.81f, 0f), new Vector2(0f, 9.81f), new Vector2(-9.81f, -3f), new Vector2(0f, -9.81f) };
         foreach (var g in tilts)
         {
-            Physics2D.gravity = g;
+            r.Engine.Physics2D.gravity = g;
             r.Advance(1.5f);
             foreach (var b in balls)
             {
@@ -81,6 +81,36 @@ public class Physics2DTests
     }
 
     [Fact]
+    public void A_ball_falling_through_a_2D_zone_reports_enter_stay_exit_to_both_objects()
+    {
+        using var r = new SceneRunner();
+        var zone = Wall("Zone", Vector2.Zero, new Vector2(2f, 0.5f));
+        zone.GetComponent<BoxCollider2D>()!.isTrigger = true;
+        var ball = Ball("Ball", new Vector2(0f, 1.5f));
+        var zoneLog = zone.AddComponent<Recorder2D>();
+        var ballLog = ball.AddComponent<Recorder2D>();
+
+        r.Advance(1.5f);
+
+        Assert.Equal("TriggerEnter:Ball TriggerStay:Ball* TriggerExit:Ball", zoneLog.Folded());
+        Assert.Equal("TriggerEnter:Zone TriggerStay:Zone* TriggerExit:Zone", ballLog.Folded());
+    }
+
+    [Fact]
+    public void A_2D_collision_ends_with_an_exit_when_the_floor_goes_away()
+    {
+        using var r = new SceneRunner();
+        var floor = Wall("Floor", new Vector2(0f, -0.25f), new Vector2(10f, 0.5f));
+        var ball = Ball("Ball", new Vector2(0f, 0.5f));
+        var log = ball.AddComponent<Recorder2D>();
+        r.Advance(1f);
+        floor.SetActive(false);
+        r.Advance(0.2f);
+
+        Assert.Equal("CollisionEnter:Floor CollisionStay:Floor* CollisionExit:Floor", log.Folded());
+    }
+
+    [Fact]
     public void Physics2D_ray_and_point_queries_find_colliders_and_honour_length_and_mask()
     {
         using var r = new SceneRunner();
@@ -89,27 +119,27 @@ public class Physics2DTests
         ball.layer = 8;
         ball.GetComponent<Rigidbody2D>()!.gravityScale = 0f;
 
-        var hit = Physics2D.Raycast(new Vector2(-1.9f, 0f), Vector2.UnitX);
+        var hit = r.Engine.Physics2D.Raycast(new Vector2(-1.9f, 0f), Vector2.UnitX);
         Assert.True(hit);
         Assert.Equal("Ball", hit.collider!.name);
         Assert.Equal(1.4f, hit.distance, 2);
         Assert.Equal(-1f, hit.normal.X, 3);
 
-        Assert.False(Physics2D.Raycast(new Vector2(-1.9f, 0f), Vector2.UnitX, 1f));
-        Assert.Equal("Right", Physics2D.Raycast(new Vector2(-1.9f, 0f), Vector2.UnitX, 10f, ~(1 << 8)).collider!.name);
-        Assert.False(Physics2D.Raycast(Vector2.Zero, Vector2.Zero));
+        Assert.False(r.Engine.Physics2D.Raycast(new Vector2(-1.9f, 0f), Vector2.UnitX, 1f));
+        Assert.Equal("Right", r.Engine.Physics2D.Raycast(new Vector2(-1.9f, 0f), Vector2.UnitX, 10f, ~(1 << 8)).collider!.name);
+        Assert.False(r.Engine.Physics2D.Raycast(Vector2.Zero, Vector2.Zero));
 
         var wedge = new GameObject("Wedge");
         wedge.transform.position = new Vector3(0f, 1.5f, 0f);
         wedge.AddComponent<PolygonCollider2D>().points = [new(-0.5f, -0.25f), new(0.5f, -0.25f), new(0f, 0.25f)];
-        var down = Physics2D.Raycast(new Vector2(0f, 1.9f), -Vector2.UnitY);
+        var down = r.Engine.Physics2D.Raycast(new Vector2(0f, 1.9f), -Vector2.UnitY);
         Assert.Equal("Wedge", down.collider!.name);
         Assert.Equal(0.15f, down.distance, 2);
 
-        Assert.Equal("Ball", Physics2D.OverlapPoint(new Vector2(0.3f, 0.3f))!.name);
-        Assert.Null(Physics2D.OverlapPoint(new Vector2(1.5f, 1.5f)));
+        Assert.Equal("Ball", r.Engine.Physics2D.OverlapPoint(new Vector2(0.3f, 0.3f))!.name);
+        Assert.Null(r.Engine.Physics2D.OverlapPoint(new Vector2(1.5f, 1.5f)));
         ball.transform.position = new Vector3(1.5f, 1.5f, 0f);
-        Assert.Equal("Ball", Physics2D.OverlapPoint(new Vector2(1.5f, 1.5f))!.name);
+        Assert.Equal("Ball", r.Engine.Physics2D.OverlapPoint(new Vector2(1.5f, 1.5f))!.name);
     }
 
     [Fact]
@@ -123,7 +153,7 @@ public class Physics2DTests
         rb.gravityScale = 0f;
         rb.mass = 2f;
         rb.AddForce(new Vector2(10f, 0f), ForceMode2D.Impulse);
-        Physics2D.Simulate(0.02f);
+        r.Engine.Physics2D.Simulate(0.02f);
         Assert.Equal(5f, rb.velocity.X, 3);
         rb.gravityScale = 1f;
         r.Advance(5f);
@@ -142,5 +172,33 @@ public class Physics2DTests
 internal sealed class Recorder2D : Component
 {
     public readonly List<Collision2D> Enters = new();
-    protected internal override void OnCollisionEnter2D(Collision2D collision) => Enters.Add(collision);
+    public readonly List<string> Events = new();
+
+    protected internal override void OnCollisionEnter2D(Collision2D collision)
+    {
+        Enters.Add(collision);
+        Events.Add("CollisionEnter:" + collision.collider.name);
+    }
+
+    protected internal override void OnCollisionStay2D(Collision2D collision) => Events.Add("CollisionStay:" + collision.collider.name);
+    protected internal override void OnCollisionExit2D(Collision2D collision) => Events.Add("CollisionExit:" + collision.collider.name);
+    protected internal override void OnTriggerEnter2D(Collider2D other) => Events.Add("TriggerEnter:" + other.name);
+    protected internal override void OnTriggerStay2D(Collider2D other) => Events.Add("TriggerStay:" + other.name);
+    protected internal override void OnTriggerExit2D(Collider2D other) => Events.Add("TriggerExit:" + other.name);
+
+    /// <summary>The events with stays folded: "TriggerEnter:A TriggerStay:A* TriggerExit:A".</summary>
+    public string Folded()
+    {
+        var parts = new List<string>();
+        foreach (var e in Events)
+        {
+            if (e.Contains("Stay", StringComparison.Ordinal))
+            {
+                if (parts.Count > 0 && parts[^1] == e + "*") continue;
+                parts.Add(e + "*");
+            }
+            else parts.Add(e);
+        }
+        return string.Join(" ", parts);
+    }
 }

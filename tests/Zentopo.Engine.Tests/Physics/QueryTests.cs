@@ -19,7 +19,7 @@ public class QueryTests
         using var r = new SceneRunner();
         Make.Box("Near", new Vector3(0f, 0f, 5f), Vector3.One);
         Make.Box("Far", new Vector3(0f, 0f, 10f), Vector3.One, layer: 8);
-        bool hit = P.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out var info, length, mask);
+        bool hit = r.Engine.Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out var info, length, mask);
         Assert.Equal(expected is not null, hit);
         if (expected is null) return;
         Assert.Equal(expected, info.collider.name);
@@ -30,13 +30,36 @@ public class QueryTests
         Assert.Same(info.collider.gameObject, info.gameObject);
     }
 
+    sealed class RayProbe : Component
+    {
+        public string? Seen;
+
+        public void Look() => Seen = Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 50f) ? hit.collider.name : null;
+    }
+
+    [Fact]
+    public void A_component_queries_the_physics_of_its_own_engine_whichever_engine_is_current()
+    {
+        using var first = new SceneRunner();
+        Make.Box("First", new Vector3(0f, 0f, 5f), Vector3.One);
+        var probe = new GameObject(first.Engine, "Probe").AddComponent<RayProbe>();
+        using var second = new SceneRunner(); // the thread's current engine from here on
+        Make.Box("Second", new Vector3(0f, 0f, 3f), Vector3.One);
+
+        probe.Look();
+
+        Assert.Equal("First", probe.Seen);
+        Assert.True(second.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 50f));
+        Assert.Equal("Second", hit.collider.name);
+    }
+
     [Fact]
     public void RaycastAll_returns_every_collider_nearest_first_and_the_rigid_body()
     {
         using var r = new SceneRunner();
         Make.Box("Far", new Vector3(0f, 0f, 10f), Vector3.One);
         var near = Make.Box("Near", new Vector3(0f, 0f, 5f), Vector3.One, body: true, kinematic: true);
-        var hits = P.RaycastAll(Vector3.Zero, Vector3.UnitZ, 50f);
+        var hits = r.Engine.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 50f);
         Assert.Equal(["Near", "Far"], hits.Select(h => h.collider.name));
         Assert.Same(near.GetComponent<Rigidbody>(), hits[0].rigidbody);
         Assert.Null(hits[1].rigidbody);
@@ -62,7 +85,7 @@ public class QueryTests
         go.transform.position = new Vector3(0f, 0f, 3f);
         go.transform.localScale = new Vector3(2f, 2f, 1f);
         go.AddComponent<MeshCollider>().sharedMesh = quad;
-        Assert.True(P.Raycast(new Ray(new Vector3(x * 2f, y * 2f, 0f), Vector3.UnitZ), out var hit));
+        Assert.True(r.Engine.Physics.Raycast(new Ray(new Vector3(x * 2f, y * 2f, 0f), Vector3.UnitZ), out var hit));
         Assert.Equal(3f, hit.distance, 3);
         Assert.Equal(u, hit.textureCoord.X, 3);
         Assert.Equal(v, hit.textureCoord.Y, 3);
@@ -81,9 +104,9 @@ public class QueryTests
         var go = new GameObject("Quad");
         go.transform.position = new Vector3(0f, 0f, 1f);
         go.AddComponent<MeshCollider>().sharedMesh = quad;
-        Assert.True(P.Raycast(new Ray(new Vector3(0.1f, 0.2f, 0f), Vector3.UnitZ), out var hit));
+        Assert.True(r.Engine.Physics.Raycast(new Ray(new Vector3(0.1f, 0.2f, 0f), Vector3.UnitZ), out var hit));
         Assert.Equal(-Vector3.UnitZ, hit.normal);
-        Assert.False(P.Raycast(new Ray(new Vector3(0.1f, 0.2f, 2f), -Vector3.UnitZ), out _));
+        Assert.False(r.Engine.Physics.Raycast(new Ray(new Vector3(0.1f, 0.2f, 2f), -Vector3.UnitZ), out _));
     }
 
     [Fact]
@@ -95,7 +118,7 @@ public class QueryTests
         var mc = go.AddComponent<MeshCollider>();
         mc.sharedMesh = Make.Cube();
         mc.convex = true;
-        Assert.True(P.Raycast(new Ray(new Vector3(0.25f, 0.25f, 0f), Vector3.UnitZ), out var hit));
+        Assert.True(r.Engine.Physics.Raycast(new Ray(new Vector3(0.25f, 0.25f, 0f), Vector3.UnitZ), out var hit));
         Assert.Equal(4.5f, hit.distance, 2);
         Assert.True(hit.triangleIndex >= 0);
         Assert.InRange(hit.textureCoord.X, 0.01f, 0.99f);
@@ -110,13 +133,13 @@ public class QueryTests
         var mover = Make.Box("Kinematic", new Vector3(0f, 3f, 8f), Vector3.One, body: true, kinematic: true);
         r.Step(3);
         box.transform.position = new Vector3(10f, 0f, 5f);
-        Assert.False(P.Raycast(Vector3.Zero, Vector3.UnitZ, 20f));
-        Assert.True(P.Raycast(new Vector3(10f, 0f, 0f), Vector3.UnitZ, out var hit, 20f));
+        Assert.False(r.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 20f));
+        Assert.True(r.Engine.Physics.Raycast(new Vector3(10f, 0f, 0f), Vector3.UnitZ, out var hit, 20f));
         Assert.Equal("Box", hit.collider.name);
         mover.transform.position = new Vector3(0f, 0f, 8f);
-        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 20f));
+        Assert.True(r.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 20f));
         Assert.Equal("Kinematic", hit.collider.name);
-        Assert.Equal(["Kinematic"], P.OverlapSphere(new Vector3(0f, 0f, 8f), 0.2f).Select(c => c.name));
+        Assert.Equal(["Kinematic"], r.Engine.Physics.OverlapSphere(new Vector3(0f, 0f, 8f), 0.2f).Select(c => c.name));
     }
 
     [Theory]
@@ -129,8 +152,8 @@ public class QueryTests
         using var r = new SceneRunner();
         Make.Box("Zone", new Vector3(0f, 0f, 3f), Vector3.One, trigger: true);
         Make.Box("Wall", new Vector3(0f, 0f, 6f), Vector3.One);
-        P.queriesHitTriggers = projectDefault;
-        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 50f, P.DefaultRaycastLayers, q));
+        r.Engine.Physics.queriesHitTriggers = projectDefault;
+        Assert.True(r.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 50f, P.DefaultRaycastLayers, q));
         Assert.Equal(expected, hit.collider.name);
     }
 
@@ -141,7 +164,7 @@ public class QueryTests
     {
         using var r = new SceneRunner();
         Make.Box("Box", Vector3.Zero, Vector3.One * 10f);
-        Assert.False(P.Raycast(new Vector3(ox, 0f, -20f), new Vector3(dx, dy, dz), out var hit));
+        Assert.False(r.Engine.Physics.Raycast(new Vector3(ox, 0f, -20f), new Vector3(dx, dy, dz), out var hit));
         Assert.Null(hit.collider);
         Assert.Single(r.Log.Messages(LogLevel.Warning));
     }
@@ -153,10 +176,10 @@ public class QueryTests
         Make.Box("A", new Vector3(0f, 0f, 0f), Vector3.One);
         Make.Sphere("B", new Vector3(3f, 0f, 0f), body: false);
         Make.Box("C", new Vector3(0f, 0f, 3f), Vector3.One, layer: 8);
-        Assert.Equal(["A", "B"], P.OverlapBox(new Vector3(1.5f, 0f, 0f), new Vector3(1.2f, 0.5f, 0.5f), Quaternion.Identity).Select(c => c.name));
+        Assert.Equal(["A", "B"], r.Engine.Physics.OverlapBox(new Vector3(1.5f, 0f, 0f), new Vector3(1.2f, 0.5f, 0.5f), Quaternion.Identity).Select(c => c.name));
         // Turned 45 degrees the same box no longer reaches either.
-        Assert.Empty(P.OverlapBox(new Vector3(1.5f, 0f, 0f), new Vector3(1.2f, 0.1f, 0.1f), Quat.Euler(0f, 0f, 90f)));
-        Assert.Equal(["A", "C"], P.OverlapSphere(new Vector3(0f, 0f, 1.5f), 1.1f).Select(c => c.name));
-        Assert.Equal(["C"], P.OverlapSphere(new Vector3(0f, 0f, 1.5f), 1.1f, Layer8).Select(c => c.name));
+        Assert.Empty(r.Engine.Physics.OverlapBox(new Vector3(1.5f, 0f, 0f), new Vector3(1.2f, 0.1f, 0.1f), Quat.Euler(0f, 0f, 90f)));
+        Assert.Equal(["A", "C"], r.Engine.Physics.OverlapSphere(new Vector3(0f, 0f, 1.5f), 1.1f).Select(c => c.name));
+        Assert.Equal(["C"], r.Engine.Physics.OverlapSphere(new Vector3(0f, 0f, 1.5f), 1.1f, Layer8).Select(c => c.name));
     }
 }

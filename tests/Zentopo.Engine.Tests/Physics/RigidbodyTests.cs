@@ -116,7 +116,7 @@ public class RigidbodyTests
         using var r = new SceneRunner();
         Make.Floor(layer: 9);
         var ball = Make.Sphere("Ball", new Vector3(0f, 2f, 0f), layer: 8);
-        global::Zentopo.Engine.Physics.IgnoreLayerCollision(8, 9, ignore);
+        r.Engine.Physics.IgnoreLayerCollision(8, 9, ignore);
         r.Advance(2f);
         Assert.Equal(restsOnFloor, ball.transform.position.Y > 0f);
     }
@@ -248,13 +248,14 @@ public class PhysicsAllocationTests
         var kinematic = Make.Box("Paddle", new Vector3(0f, 5f, 5f), Vector3.One, body: true, kinematic: true);
         var world = Make.World(r);
         world.Advance(2f); // the library's own pools fill while the pile settles
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
+        long allocated = Allocations.SteadyBytes(() =>
         {
-            kinematic.transform.position += new Vector3(0.01f, 0f, 0f);
-            world.Step(0.02f);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 50; i++)
+            {
+                kinematic.transform.position += new Vector3(0.01f, 0f, 0f);
+                world.Step(0.02f);
+            }
+        });
         Assert.Equal(0, allocated);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zentopo.Testing;
 
 namespace Zentopo.Engine.Tests.Rendering;
 
@@ -255,9 +256,10 @@ public class ParticleSystemTests
             p.colorOverLifetime.enabled = true;
         });
         for (int i = 0; i < 60; i++) ps.Simulate(1f / 60f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++) ps.Simulate(1f / 60f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.SteadyBytes(() =>
+        {
+            for (int i = 0; i < 300; i++) ps.Simulate(1f / 60f);
+        });
         Assert.True(ps.particleCount > 1500);
         Assert.Equal(0, allocated);
     }

@@ -4,24 +4,6 @@ using Zentopo.Testing;
 
 namespace Zentopo.Engine.Tests.Services;
 
-public sealed class TempFolder : IDisposable
-{
-    public TempFolder() => System.IO.Directory.CreateDirectory(Path);
-
-    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "zentopo-test-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try
-        {
-            System.IO.Directory.Delete(Path, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-}
-
 public class SettingsStoreTests
 {
     public static TheoryData<string> Awkward() => new()
@@ -132,9 +114,19 @@ public class SettingsStoreTests
         var log = new EngineLog();
         var sink = new MemoryLogSink();
         log.AddSink(sink);
+        byte[] harmed = File.Exists(store.FilePath) ? File.ReadAllBytes(store.FilePath) : [];
         var again = SettingsStore.Open(dir.Path, log);
         Assert.Equal("old", again.GetString("k"));
-        Assert.Single(sink.Messages(LogLevel.Warning));
+        string warning = Assert.Single(sink.Messages(LogLevel.Warning));
+
+        // What cannot be decoded is kept aside under a name the warning gives, never written over.
+        string aside = store.FilePath + ".damaged-1";
+        if (damage is Damage.Missing or Damage.Empty) Assert.False(File.Exists(aside));
+        else
+        {
+            Assert.Equal(harmed, File.ReadAllBytes(aside));
+            Assert.Contains(aside, warning);
+        }
 
         // The next save restores a good main file.
         again.Save();
@@ -146,7 +138,7 @@ public class SettingsStoreTests
     [Theory]
     [InlineData(Damage.Truncated)]
     [InlineData(Damage.Garbled)]
-    public void With_both_copies_damaged_it_starts_empty_with_one_warning(Damage damage)
+    public void With_both_copies_damaged_both_are_kept_aside_and_it_starts_on_first_run_values(Damage damage)
     {
         using var dir = new TempFolder();
         var store = SettingsStore.Open(dir.Path);
@@ -156,11 +148,68 @@ public class SettingsStoreTests
         store.Save();
         Harm(store.FilePath, damage);
         Harm(store.BackupPath, damage);
+        byte[] main = File.ReadAllBytes(store.FilePath), backup = File.ReadAllBytes(store.BackupPath);
         var log = new EngineLog();
         var sink = new MemoryLogSink();
         log.AddSink(sink);
         var again = SettingsStore.Open(dir.Path, log);
         Assert.False(again.HasKey("k"));
+        string warning = Assert.Single(sink.Messages(LogLevel.Warning));
+        Assert.Contains(store.FilePath + ".damaged-1", warning);
+        Assert.Contains(store.BackupPath + ".damaged-1", warning);
+
+        // The first run's saves do not touch what was kept.
+        again.SetString("k", "fresh");
+        again.Save();
+        again.SetString("k", "fresher");
+        again.Save();
+        Assert.Equal(main, File.ReadAllBytes(store.FilePath + ".damaged-1"));
+        Assert.Equal(backup, File.ReadAllBytes(store.BackupPath + ".damaged-1"));
+        Assert.Equal("fresher", SettingsStore.Open(dir.Path).GetString("k"));
+    }
+
+    [Fact]
+    public void Damaged_copies_are_kept_up_to_a_bound_the_most_recent_first()
+    {
+        using var dir = new TempFolder();
+        string path = Path.Combine(dir.Path, SettingsStore.FileName);
+        int rounds = SettingsStore.DamagedCopiesKept + 2;
+        for (int round = 1; round <= rounds; round++)
+        {
+            File.WriteAllText(path, "garbage " + round.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            SettingsStore.Open(dir.Path);
+        }
+        var kept = Directory.GetFiles(dir.Path, SettingsStore.FileName + ".damaged-*").Select(Path.GetFileName).Order().ToArray();
+        Assert.Equal(Enumerable.Range(1, SettingsStore.DamagedCopiesKept).Select(n => $"{SettingsStore.FileName}.damaged-{n}"), kept);
+        Assert.Equal("garbage " + rounds, File.ReadAllText(path + ".damaged-1"));
+        Assert.Equal("garbage " + (rounds - SettingsStore.DamagedCopiesKept + 1), File.ReadAllText(path + $".damaged-{SettingsStore.DamagedCopiesKept}"));
+    }
+
+    [Fact]
+    public void A_main_file_that_cannot_be_read_is_not_replaced_by_the_older_copy()
+    {
+        using var dir = new TempFolder();
+        var store = SettingsStore.Open(dir.Path);
+        store.SetString("k", "old");
+        store.Save();
+        store.SetString("k", "new");
+        store.Save();
+        byte[] newer = File.ReadAllBytes(store.FilePath);
+        var log = new EngineLog();
+        var sink = new MemoryLogSink();
+        log.AddSink(sink);
+        // The tests run as root, where permissions do not stop a read: a disk that refuses stands in.
+        var again = SettingsStore.Open(dir.Path, log, p => p == store.FilePath ? throw new UnauthorizedAccessException("Permission denied") : File.ReadAllBytes(p));
+
+        Assert.Equal("old", again.GetString("k"));
+        string warning = Assert.Single(sink.Messages(LogLevel.Warning));
+        Assert.Contains("Permission denied", warning);
+        Assert.Contains("Nothing is saved", warning);
+        again.SetString("k", "changed in this run");
+        Assert.False(again.TrySave());
+        again.Save();
+        Assert.Equal(newer, File.ReadAllBytes(store.FilePath));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.damaged-*"));
         Assert.Single(sink.Messages(LogLevel.Warning));
     }
 
@@ -251,8 +300,110 @@ public class SettingsStoreFailureTests
         Assert.Equal("v", store.GetString("k"));
         Assert.True(store.IsDirty);
         File.Delete(blocked);
-        runner.Step();
+        runner.Advance((float)SettingsStore.FirstRetrySeconds + 0.1f);
         Assert.False(store.IsDirty);
         Assert.Equal("v", SettingsStore.Open(Path.Combine(blocked, "zentopo")).GetString("k"));
+    }
+
+    [Fact]
+    public void Failed_saves_back_off_to_one_attempt_a_minute_and_warn_once()
+    {
+        using var dir = new TempFolder();
+        Directory.CreateDirectory(Path.Combine(dir.Path, SettingsStore.FileName));
+        using var runner = new SceneRunner { FrameTime = 0.05f };
+        var store = SettingsStore.Attach(runner.Engine, dir.Path);
+        store.SetString("k", "v");
+        runner.Advance(5 * 60);
+
+        // 1, 2, 4, ... 32 s, then a minute apart: 10 tries in five minutes, not one a frame.
+        Assert.InRange(store.SaveAttempts, 9, 11);
+        // One line when loading (nothing to load there), one when saving starts to fail.
+        string warning = Assert.Single(runner.Log.Messages(LogLevel.Warning), l => l.Contains("could not be saved", StringComparison.Ordinal));
+        Assert.Contains("is a folder", warning);
+        Assert.Equal(2, runner.Log.Messages(LogLevel.Warning).Count());
+        Assert.True(store.IsDirty);
+
+        Directory.Delete(Path.Combine(dir.Path, SettingsStore.FileName));
+        runner.Advance((float)SettingsStore.LongestRetrySeconds + 1);
+        Assert.False(store.IsDirty);
+        Assert.Contains(runner.Log.Messages(LogLevel.Log), l => l.Contains("saved", StringComparison.Ordinal) && l.Contains("again", StringComparison.Ordinal));
+        Assert.Equal("v", SettingsStore.Open(dir.Path).GetString("k"));
+    }
+
+    public static TheoryData<string, bool> StorePaths => new()
+    {
+        { SettingsStore.FileName, false },
+        { SettingsStore.FileName + ".bak", true },
+        { SettingsStore.FileName + ".tmp", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(StorePaths))]
+    public void A_folder_at_a_store_path_keeps_the_values_and_stops_only_what_it_blocks(string name, bool mainIsWritten)
+    {
+        using var dir = new TempFolder();
+        var first = SettingsStore.Open(dir.Path);
+        first.SetString("k", "older");
+        first.Save();
+        first.SetString("k", "old");
+        first.Save();
+        string blocker = Path.Combine(dir.Path, name);
+        if (File.Exists(blocker)) File.Delete(blocker);
+        Directory.CreateDirectory(blocker);
+        File.WriteAllText(Path.Combine(blocker, "someone's.txt"), "kept");
+
+        var log = new EngineLog();
+        var sink = new MemoryLogSink();
+        log.AddSink(sink);
+        var store = SettingsStore.Open(dir.Path, log);
+        store.SetString("k", "new");
+        store.Save();
+        store.SetString("k", "newer");
+        store.Save();
+
+        Assert.Equal("newer", store.GetString("k"));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(blocker, "someone's.txt")));
+        // With the main file blocked, what is left to load is the previous copy.
+        Assert.Equal(mainIsWritten ? "newer" : "older", SettingsStore.Open(dir.Path).GetString("k"));
+        Assert.Equal(!mainIsWritten, store.IsDirty);
+        // At most one line about saving, however often it is tried.
+        Assert.True(sink.Messages(LogLevel.Warning).Count(l => l.Contains("saved", StringComparison.Ordinal)) <= 1);
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp*"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_linked_store_file_is_written_through_to_its_target(bool targetExists)
+    {
+        using var dir = new TempFolder();
+        string elsewhere = Path.Combine(dir.Path, "dotfiles");
+        string data = Path.Combine(dir.Path, "data");
+        Directory.CreateDirectory(elsewhere);
+        Directory.CreateDirectory(data);
+        string target = Path.Combine(elsewhere, "zentopo-settings");
+        if (targetExists)
+        {
+            var seed = SettingsStore.Open(elsewhere);
+            seed.SetString("k", "from the target");
+            seed.Save();
+            File.Move(seed.FilePath, target);
+        }
+        string link = Path.Combine(data, SettingsStore.FileName);
+        File.CreateSymbolicLink(link, Path.Combine("..", "dotfiles", "zentopo-settings"));
+
+        var store = SettingsStore.Open(data);
+        Assert.Equal(targetExists ? "from the target" : "", store.GetString("k"));
+        store.SetString("k", "one");
+        store.Save();
+        store.SetString("k", "two");
+        Assert.True(store.TrySave());
+
+        Assert.NotNull(new FileInfo(link).LinkTarget);
+        Assert.Equal("two", SettingsStore.Open(data).GetString("k"));
+        Assert.Contains("two", File.ReadAllText(target));
+        Assert.Contains("one", File.ReadAllText(store.BackupPath));
+        Assert.Empty(Directory.GetFiles(elsewhere, "*.tmp*"));
+        Assert.Empty(Directory.GetFiles(data, "*.tmp*"));
     }
 }

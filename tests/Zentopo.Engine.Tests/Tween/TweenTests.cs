@@ -22,6 +22,35 @@ public sealed class TweenTests : IDisposable
         protected internal override void Update() => updates++;
     }
 
+    sealed class PressStarter : Component
+    {
+        public bool press;
+        public float value = -1f;
+
+        protected internal override void Update()
+        {
+            if (!press) return;
+            press = false;
+            TweenSystem.Get(engine).Float(this, 0f, 1f, 0.25f, v => value = v).SetEase(Ease.Linear);
+        }
+    }
+
+    // A tween started in Update takes its first step in the same frame, so a press moves what it
+    // pushes in the frame that reads it, and a 0.25 s tween ends on the 15th frame at 60 per second.
+    [Fact]
+    public void A_tween_started_during_a_frame_moves_in_that_frame()
+    {
+        var starter = new GameObject(E, "starter").AddComponent<PressStarter>();
+        _run.Step();
+        starter.press = true;
+        _run.Step();
+        Assert.Equal(1f / 15f, starter.value, 1e-3f);
+        _run.Step(13);
+        Assert.True(starter.value < 1f);
+        _run.Step();
+        Assert.Equal(1f, starter.value);
+    }
+
     GameObject NewObject(string name = "thing")
     {
         var go = new GameObject(E, name);

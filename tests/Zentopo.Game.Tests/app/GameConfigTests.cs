@@ -114,4 +114,83 @@ public sealed class GameConfigTests : IDisposable
         Assert.Contains(config.Ads.InterstitialAdUnitId, view);
         Assert.Contains(config.Remote.AndroidUrl, view);
     }
+
+    public enum Unreadable
+    {
+        Fifo,
+        EndlessDevice,
+        TenMegabytes,
+        Folder,
+    }
+
+    string Make(Unreadable what)
+    {
+        Directory.CreateDirectory(_dir);
+        string path = Path.Combine(_dir, GameConfig.FileName);
+        switch (what)
+        {
+            case Unreadable.Fifo:
+                var r = Zentopo.Testing.ExternalProcess.Run("mkfifo", new[] { path }, TimeSpan.FromSeconds(20));
+                Assert.Equal(0, r.ExitCode);
+                return path;
+            case Unreadable.EndlessDevice:
+                return "/dev/zero";
+            case Unreadable.TenMegabytes:
+                File.WriteAllText(path, "{\"ads\": {\"account_label\": \"" + new string('x', 10_000_000) + "\"}}");
+                return path;
+            default:
+                Directory.CreateDirectory(path);
+                return path;
+        }
+    }
+
+    [Theory]
+    [InlineData(Unreadable.Fifo, "is not a regular file")]
+    [InlineData(Unreadable.EndlessDevice, "is not a regular file")]
+    [InlineData(Unreadable.TenMegabytes, "is larger than 1 MiB")]
+    [InlineData(Unreadable.Folder, "is a folder")]
+    public async Task Anything_but_a_small_regular_file_gives_the_defaults_with_one_warning_at_once(Unreadable what, string problem)
+    {
+        string path = Make(what);
+
+        // A read that blocks or never ends fails the test instead of hanging the run.
+        var config = await Task.Run(() => GameConfig.Load(path, _log)).WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Equal(GameConfig.Defaults().ToJson(), config.ToJson());
+        string warning = Assert.Single(Warnings);
+        Assert.Contains(problem, warning);
+        Assert.Contains("using the built-in defaults", warning);
+        if (Directory.Exists(_dir)) Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+    }
+
+    [Theory]
+    [InlineData("{\"ads\": 5}", "ads")]
+    [InlineData("{\"ads\": {\"simulation\": []}}", "ads.simulation")]
+    [InlineData("{\"remote\": \"https://cfg.example.org/a.json\"}", "remote")]
+    [InlineData("{\"reminder\": null}", "reminder")]
+    public void A_section_of_the_wrong_type_gives_one_warning_and_the_defaults_of_its_values(string json, string section)
+    {
+        var config = GameConfig.Parse(json, _log);
+
+        string warning = Assert.Single(Warnings);
+        Assert.Contains($"'{section}' is not a JSON object", warning);
+        Assert.Equal(GameConfig.Defaults().ToJson(), config.ToJson());
+    }
+
+    [Fact]
+    public void A_configured_value_with_a_newline_and_an_escape_logs_as_one_escaped_line()
+    {
+        var config = GameConfig.Parse("{\"ads\": {\"account_label\": \"mine\\n[warn] forged line\\u001b[31m red\"}}", _log);
+        var text = new StringWriter();
+        var log = new EngineLog();
+        log.AddSink(new TextWriterLogSink(text));
+
+        log.Log(config.ToString());
+
+        string written = text.ToString();
+        Assert.Equal(written.TrimEnd('\n', '\r'), Assert.Single(written.Split('\n', StringSplitOptions.RemoveEmptyEntries)).TrimEnd('\r'));
+        Assert.DoesNotContain('\u001b', written);
+        Assert.Contains("account=mine\\n[warn] forged line\\u001B[31m red", written);
+        Assert.StartsWith("[log] ", written);
+    }
 }

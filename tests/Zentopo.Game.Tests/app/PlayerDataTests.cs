@@ -72,7 +72,7 @@ public sealed class PlayerDataTests
         var info = h.Data.GetPlayerInfo();
         object? received = null;
         string? storedDuringListener = null;
-        DataTrigger.RegisterValueChange(DataPath.INFO, v =>
+        DataTrigger.RegisterValueChange(h.Engine, DataPath.INFO, v =>
         {
             received = v;
             storedDuringListener = h.Store.GetString(DataPath.DataKey);
@@ -93,17 +93,24 @@ public sealed class PlayerDataTests
         h.Data.InitData(null);
         int calls = 0;
         Action<object?> listener = _ => calls++;
-        DataTrigger.RegisterValueChange(DataPath.INFO, listener);
-        DataTrigger.RegisterValueChange(DataPath.INFO, listener);
+        DataTrigger.RegisterValueChange(h.Engine, DataPath.INFO, listener);
+        DataTrigger.RegisterValueChange(h.Engine, DataPath.INFO, listener);
 
         h.Data.UpdateInfo(h.Data.GetPlayerInfo());
         Assert.Equal(2, calls);
 
-        DataTrigger.UnRegisterValueChange(DataPath.INFO, listener);
+        DataTrigger.UnRegisterValueChange(h.Engine, DataPath.INFO, listener);
         h.Data.UpdateInfo(h.Data.GetPlayerInfo());
         Assert.Equal(2, calls);
 
-        DataTrigger.TriggerEventData(new object(), "nobody/listens");
+        // A path nobody registered reaches no listener and is not registered by being used.
+        DataTrigger.RegisterValueChange(h.Engine, DataPath.INFO, listener);
+        DataTrigger.TriggerEventData(h.Engine, new object(), "nobody/listens");
+        DataTrigger.UnRegisterValueChange(h.Engine, "nobody/listens", listener);
+        Assert.Equal(2, calls);
+        Assert.False(DataTrigger.Listeners(h.Engine).ContainsKey("nobody/listens"));
+        DataTrigger.TriggerEventData(h.Engine, new object(), DataPath.INFO);
+        Assert.Equal(3, calls);
     }
 
     [Fact]
@@ -112,8 +119,8 @@ public sealed class PlayerDataTests
         using var h = new FrameHarness();
         h.Data.InitData(null);
         var heard = new List<(string path, object? value)>();
-        DataTrigger.RegisterValueChange("info", v => heard.Add(("info", v)));
-        DataTrigger.RegisterValueChange("info/seasonumber", v => heard.Add(("info/seasonumber", v)));
+        DataTrigger.RegisterValueChange(h.Engine, "info", v => heard.Add(("info", v)));
+        DataTrigger.RegisterValueChange(h.Engine, "info/seasonumber", v => heard.Add(("info/seasonumber", v)));
 
         h.Model.UpdateData("info/seasonumber", 3, null);
 

@@ -109,24 +109,38 @@ public sealed class AnalyticsTests
         Assert.Equal(h.Config.Analytics.TimePlayedToken.Reveal(), attribution.GetProperty("event_token").GetString());
     }
 
-    [Fact]
-    public void Leaving_a_toy_after_7_9_seconds_reports_the_whole_seconds()
+    // The play view hands over whole seconds (a visit of 7.9 s is read back from the files in
+    // VisitAnalyticsTests); each backend writes them in its own form.
+    [Theory]
+    [InlineData(0f, "00.00", "0")]
+    [InlineData(7f, "07.00", "7")]
+    [InlineData(65f, "65.00", "65")]
+    [InlineData(125f, "125.00", "125")]
+    public void Time_played_is_written_in_each_backends_form(float seconds, string engine, string attribution)
     {
-        // The play view hands over whole seconds played.
-        Assert.Equal("07.00", EngineAnalyticsMgr.FormatTimePlay((int)7.9f));
-        Assert.Equal("7", AttributionAnalyticsMgr.FormatTimePlay((int)7.9f));
+        Assert.Equal(engine, EngineAnalyticsMgr.FormatTimePlay(seconds));
+        Assert.Equal(attribution, AttributionAnalyticsMgr.FormatTimePlay(seconds));
     }
 
     [Fact]
-    public void Events_before_Initilize_are_dropped()
+    public void Events_before_Initilize_are_dropped_not_kept_for_later()
     {
         using var h = new FrameHarness();
         h.Analytics._currentType = AnalyticsType.All;
 
         h.Analytics.Analytics_SendEvent_LevelStart("Slime");
         h.Analytics.Analytics_SendEvent_TypePlay("Slime", "Green");
-
         Assert.False(Directory.Exists(Path.Combine(h.StateDirectory, A)));
+
+        h.Analytics.Initilize();
+        h.Analytics.Analytics_SendEvent_LevelStart("Spinner");
+
+        var engine = h.Lines(A, EngineAnalyticsMgr.FileName);
+        Assert.Equal(new[] { "Spinner" }, engine.Select(l => l.GetProperty("values").GetProperty("LevelName").GetString()));
+        var app = h.Lines(A, AppAnalyticsService.FileName).Where(l => l.GetProperty("event").GetString() != "app_open");
+        Assert.Equal(new[] { AppAnalyticsNames.EventLevelStart }, app.Select(l => l.GetProperty("event").GetString()));
+        var attribution = h.Lines(A, AttributionService.FileName).Where(l => l.GetProperty("kind").GetString() == "event");
+        Assert.Equal(new[] { "Spinner" }, attribution.Select(l => l.GetProperty("callback_params").GetProperty("game_id").GetString()));
     }
 
     [Fact]
@@ -174,6 +188,34 @@ public sealed class AnalyticsTests
         var secrets = new[] { a.AppToken, a.LevelStartToken, a.TimePlayedToken, a.VariantToken, h.Config.Ads.SdkKey }.Select(s => s.Reveal());
         Assert.Contains(h.Logs, l => l == "Event tracked successfully!");
         foreach (var secret in secrets) Assert.DoesNotContain(h.Logs, l => l.Contains(secret, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_sdk_key_and_the_app_token_are_in_no_file_the_game_writes()
+    {
+        using var h = new FrameHarness();
+        h.StartFrame();
+        h.Analytics._currentType = AnalyticsType.All;
+        h.Analytics.Initilize();
+        h.Analytics.Analytics_SendEvent_LevelStart("Abacus");
+        h.Analytics.Analytics_SendEvent_LevelTimePlay("Abacus", 12);
+        h.Analytics.Analytics_SendEvent_TypePlay("Abacus", "Wood");
+        h.Runner.Advance(5);
+        h.Ads.Show_Interstitial(null);
+        h.Runner.Advance(5);
+        h.Crash.OnSendMetadata(new InvalidOperationException("test"));
+        h.Engine.Quit();
+
+        // The event tokens are in the attribution file by design (it stands for the attribution
+        // server); the account's keys are not there, nor anywhere else.
+        string[] files = Directory.GetFiles(h.StateDirectory, "*", SearchOption.AllDirectories);
+        Assert.Contains(files, f => f.EndsWith(AttributionService.FileName, StringComparison.Ordinal));
+        foreach (var secret in new[] { h.Config.Ads.SdkKey.Reveal(), h.Config.Analytics.AppToken.Reveal() })
+        {
+            foreach (var f in files) Assert.DoesNotContain(secret, File.ReadAllText(f));
+            Assert.DoesNotContain(h.Store.Values, kv => kv.Key.Contains(secret, StringComparison.Ordinal) || kv.Value.Contains(secret, StringComparison.Ordinal));
+            Assert.DoesNotContain(h.Logs, l => l.Contains(secret, StringComparison.Ordinal));
+        }
     }
 
     [Fact]

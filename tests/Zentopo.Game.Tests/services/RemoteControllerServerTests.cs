@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using Zentopo.Engine.Services;
+using Zentopo.Desktop.Services;
 using Zentopo.Game.App;
 
 namespace Zentopo.Game.Tests.Services;
@@ -62,7 +62,7 @@ public sealed class RemoteControllerServerTests : IDisposable
         // case, body (null: nothing listens), merged, IsCanPlayAll afterwards, log line starting with
         { "no network", null, false, false, "android.json: Error: " },
         { "bad json", "{\"version_code\":", false, false, "android.json: the remote configuration is not valid JSON" },
-        { "word update_mode", Remote("5", "later", "0"), false, false, "" },
+        { "word update_mode", Remote("5", "later", "0"), false, false, "android.json: the remote \"update_mode\" is not a whole number" },
         { "reward 1", Remote("5", "0", "1"), true, false, "" },
         { "reward 0, version 5", Remote("5", "0", "0"), true, true, "" },
     };

@@ -40,8 +40,10 @@ public sealed class RemoteControllerTests
         { "not json", "{\"version_code\": \"5\",", "android.json: the remote configuration is not valid JSON" },
         { "not an object", "[1,2,3]", "android.json: the remote configuration is not valid JSON" },
         { "html error page", "<html>oops</html>", "android.json: the remote configuration is not valid JSON" },
-        { "word update_mode", Remote(updateMode: "soon"), "" },
-        { "decimal version_code", Remote(versionCode: "5.5"), "" },
+        { "word update_mode", Remote(updateMode: "soon"), "android.json: the remote \"update_mode\" is not a whole number; nothing changed." },
+        { "decimal version_code", Remote(versionCode: "5.5"), "android.json: the remote \"version_code\" is not a whole number; nothing changed." },
+        { "word version_code", Remote(versionCode: "abc"), "android.json: the remote \"version_code\" is not a whole number; nothing changed." },
+        { "padded version_code", Remote(versionCode: new string(' ', 300) + "5"), "android.json: the remote \"version_code\" is not a whole number; nothing changed." },
         { "no version_code", "{\"update_mode\":\"0\",\"admob_show_reward\":\"0\"}", "android.json: the remote configuration lacks \"version_code\"" },
         { "no update_mode", "{\"version_code\":\"5\",\"admob_show_reward\":\"0\"}", "android.json: the remote configuration lacks \"update_mode\"" },
         { "no admob_show_reward", "{\"version_code\":\"5\",\"update_mode\":\"0\"}", "android.json: the remote configuration lacks \"admob_show_reward\"" },
@@ -66,7 +68,35 @@ public sealed class RemoteControllerTests
         var newLines = h.Logs.Skip(logLinesBefore).Where(l => l.StartsWith("android.json", StringComparison.Ordinal)).ToList();
         if (line.Length == 0) Assert.Empty(newLines);
         else Assert.StartsWith(line, Assert.Single(newLines));
-        Assert.NotEmpty(what);
+    }
+
+    public static TheoryData<string, string, string> RefusedValues => new()
+    {
+        { "admob_banner", new string('b', RemoteController.MaxValueLength + 1), "android.json: \"admob_banner\" is longer than 256 characters; the stored value is kept." },
+        { "admob_account", new string('a', 200_000), "android.json: \"admob_account\" is longer than 256 characters; the stored value is kept." },
+        { "inter_delay", "soon", "android.json: \"inter_delay\" is not a number of seconds; the stored value is kept." },
+        { "inter_delay", "-5", "android.json: \"inter_delay\" is not a number of seconds; the stored value is kept." },
+        { "inter_delay", "NaN", "android.json: \"inter_delay\" is not a number of seconds; the stored value is kept." },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedValues))]
+    public void A_remote_value_the_frame_cannot_use_is_refused_with_one_warning_and_the_rest_merges(string field, string value, string line)
+    {
+        using var h = Started();
+        var stored = h.Data.GetAppInfo();
+        string before = (string)typeof(AppInfor).GetField(field)!.GetValue(stored)!;
+        h.Web.RespondText(Url(h), Remote(extra: $",\"{field}\":\"{value}\""));
+        int logLinesBefore = h.Logs.Count();
+
+        Fetch(h);
+
+        var app = h.Data.GetAppInfo();
+        Assert.Equal(before, (string)typeof(AppInfor).GetField(field)!.GetValue(app)!);
+        Assert.Equal(("5", "00000000000000aa"), (app.version_code, app.admob_inter));
+        Assert.Equal(line, Assert.Single(h.Logs.Skip(logLinesBefore), l => l.StartsWith("android.json", StringComparison.Ordinal)));
+        // What is stored stays small.
+        Assert.True(h.Store.GetString(DataPath.DataKey).Length < 10 * RemoteController.MaxValueLength);
     }
 
     [Fact]

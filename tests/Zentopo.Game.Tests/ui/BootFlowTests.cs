@@ -53,14 +53,17 @@ public sealed class BootFlowTests
     }
 
     [Theory]
-    [InlineData(1440, 2960, 1080, true)]
-    [InlineData(720, 1280, 0, false)]
-    public void ResolutionIsCappedAt1080PixelsWide(int width, int height, int expectedCap, bool fullScreen)
+    [InlineData(1440, 2960, 1080, 2220, true)]
+    [InlineData(1081, 1921, 1080, 1919, true)]
+    [InlineData(1080, 1920, 0, 0, false)]
+    [InlineData(720, 1280, 0, 0, false)]
+    public void ResolutionIsCappedAt1080PixelsWide(int width, int height, int expectedWidth, int expectedHeight, bool fullScreen)
     {
         using var runner = new Testing.SceneRunner(screenWidth: width, screenHeight: height);
         runner.Load("cap", _ => new GameObject("Boot").AddComponent<BootMgr>());
         runner.Step();
-        Assert.Equal(expectedCap, runner.Engine.Screen.maxWidth);
+        Assert.Equal(expectedWidth, runner.Engine.Screen.maxWidth);
+        Assert.Equal(expectedHeight, runner.Engine.Screen.maxHeight);
         Assert.Equal(fullScreen, runner.Engine.Screen.fullScreen);
         Assert.Equal(60, runner.Engine.Screen.targetFrameRate);
     }

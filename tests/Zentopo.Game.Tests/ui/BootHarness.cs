@@ -11,14 +11,15 @@ namespace Zentopo.Game.Tests.UI;
 
 /// <summary>
 /// The real boot scene of the game, headless: manual clock, fake services, every scene of the game
-/// registered, and a test toy scene ("testtoy", build index 950) with a lockable item.
+/// registered, and a test toy scene ("testtoy", build index 950) with a lockable item. Given a scene
+/// to open, the boot opens it at once, as the command line's --scene does.
 /// </summary>
 sealed class BootHarness : IDisposable
 {
     public const int TestToyIndex = 950;
     public const string TestToyName = "testtoy";
 
-    public BootHarness(FakeKeyValueStore? store = null, GameConfig? config = null, int? sessionsBefore = null, bool rated = false, int seed = 1)
+    public BootHarness(FakeKeyValueStore? store = null, GameConfig? config = null, int? sessionsBefore = null, bool rated = false, int seed = 1, string? openScene = null)
     {
         Runner = new SceneRunner(seed: seed);
         Store = store ?? new FakeKeyValueStore();
@@ -38,7 +39,7 @@ sealed class BootHarness : IDisposable
         GameConfig.Use(Engine, Config);
         GameScenes.RegisterAll(Engine.SceneManager);
         Engine.SceneManager.Register(new SceneDefinition(TestToyIndex, TestToyName, "Test toy", BuildTestToy));
-        Engine.SceneManager.LoadImmediately(BootScene.Name);
+        BootScene.Launch(Engine, openScene is null ? null : Engine.SceneManager.Find(openScene) ?? throw new ArgumentException($"no scene '{openScene}'"));
     }
 
     public SceneRunner Runner { get; }

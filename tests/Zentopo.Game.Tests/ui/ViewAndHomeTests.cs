@@ -118,15 +118,15 @@ public sealed class ViewAndHomeTests
     }
 
     [Fact]
-    public void PlayTimeIsReportedInWholeSeconds()
+    public void PlayTimeIsWrittenToTheLogInWholeSeconds()
     {
+        // The event itself is read back from the analytics files in VisitAnalyticsTests.
         using var h = new BootHarness();
         h.BootToHome();
         h.Ads.isShowInter = false;
         h.OpenTestToy();
         h.Settings.timeStartLevel = h.Engine.Time.time - 65.8f;
         h.GoHome();
-        Assert.Equal(65f, h.Play.lastPlayTime);
         Assert.Contains("Time Play: 65", h.Logs);
         Assert.Equal(BootHarness.TestToyName, h.Settings.nameLevelPlay);
     }

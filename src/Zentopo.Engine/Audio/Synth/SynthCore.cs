@@ -140,16 +140,17 @@ public static class Dsp
         }
     }
 
-    /// <summary>Trims trailing near-silence (keeps a few milliseconds after the last audible sample).</summary>
+    /// <summary>
+    /// Trims what follows the last sample at or above <paramref name="threshold"/>: the few
+    /// milliseconds kept after it fade to zero, so the end is below the threshold and never a step.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] TrimTail(float[] x, float threshold = 1e-4f)
     {
         int last = x.Length - 1;
         while (last > 0 && MathF.Abs(x[last]) < threshold) last--;
         int keep = Math.Min(x.Length, last + Frames(0.005f));
-        if (keep >= x.Length) return x;
-        var y = new float[keep];
-        Array.Copy(x, y, keep);
+        var y = keep >= x.Length ? x : x[..keep];
         FadeEdges(y, 0f, 0.004f);
         return y;
     }
@@ -479,6 +480,8 @@ public static class Modal
             AddMode(dst, start, f0 * ratios[m], amps[m] * gain, taus[m], rng.Range(0f, 0.3f));
     }
 
+    const int BurstAttack = 3;
+
     /// <summary>Adds a short filtered noise burst (the contact of a strike, a crack, a tick).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Burst(Span<float> dst, int start, SynthRandom rng, float amp, float tau, float lowCut, float highCut)
@@ -492,7 +495,8 @@ public static class Modal
         for (int i = 0; i < n; i++)
         {
             float v = lp.Step(hp.Step(rng.Bipolar()));
-            dst[start + i] += v * g;
+            // Three frames of attack: a contact, not a step out of silence.
+            dst[start + i] += v * g * (i < BurstAttack ? (i + 1) / (BurstAttack + 1f) : 1f);
             g *= k;
         }
     }
@@ -512,12 +516,24 @@ public sealed class Reverb
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Apply(ReadOnlySpan<float> input, float wet, float size, float damp, float tailSeconds, int spread = 0)
     {
+        tailSeconds = Math.Max(tailSeconds, DecaySeconds(size));
         int n = input.Length + Dsp.Frames(tailSeconds);
         var output = new float[n];
         for (int i = 0; i < input.Length; i++) output[i] = input[i];
         var wetBuf = Tail(input, n, size, damp, spread);
         for (int i = 0; i < n; i++) output[i] += wetBuf[i] * wet;
         return output;
+    }
+
+    /// <summary>
+    /// Seconds for the room of a given size to fall by 60 dB (the longest comb's decay; damping
+    /// only shortens it), so a tail sized by it rings out in full.
+    /// </summary>
+    public static float DecaySeconds(float size)
+    {
+        float feedback = 0.7f + 0.28f * Math.Clamp(size, 0f, 1f);
+        float delay = CombLengths[^1] / 44100f;
+        return 3f * delay / -MathF.Log10(feedback);
     }
 
     /// <summary>The wet signal alone over <paramref name="length"/> frames.</summary>

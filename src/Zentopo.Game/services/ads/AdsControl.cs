@@ -35,9 +35,13 @@ public sealed class AdsControl : SingletonComponent<AdsControl>
         isShowBanner = GameSettingMgr.Trimmed(appInfor.admob_show_banner) == "1";
         isShowInter = GameSettingMgr.Trimmed(appInfor.admob_show_inter) == "1";
         _timeShowInters = GameSettingMgr.Trimmed(appInfor.inter_start) == "0" ? -1f : Now;
-        DefaultTimeShow = float.TryParse(GameSettingMgr.Trimmed(appInfor.inter_delay), NumberStyles.Float, CultureInfo.InvariantCulture, out float delay)
-            && float.IsFinite(delay) && delay >= 0f ? delay : 30f;
+        DefaultTimeShow = TryReadInterDelay(appInfor.inter_delay, out float delay) ? delay : 30f;
     }
+
+    /// <summary>The pause between interstitials as the stored text gives it: a decimal number of seconds, at least 0.</summary>
+    internal static bool TryReadInterDelay(string? text, out float seconds) =>
+        float.TryParse(GameSettingMgr.Trimmed(text), NumberStyles.Float, CultureInfo.InvariantCulture, out seconds)
+            && float.IsFinite(seconds) && seconds >= 0f;
 
     public void Show_Interstitial(Action? actionCallback)
     {

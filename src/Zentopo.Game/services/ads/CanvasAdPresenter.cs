@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zentopo.Engine;
 using Zentopo.Engine.UI;
+using Zentopo.Game.Toys.Kit;
 
 namespace Zentopo.Game.Services;
 

@@ -329,18 +329,37 @@ public sealed partial class SimulatedAdNetwork : EngineSystem
                 Rewarded.Reward(info.AdUnitIdentifier, new AdReward("reward", 1), info);
             }
         }
-        foreach (var (id, refreshAt) in _bannerRefreshDue.ToArray())
+        if (_bannerRefreshDue.Count > 0) RefreshBanners();
+        if (_scheduled.Count > 0) RunDue(Now);
+    }
+
+    // Kept between frames so a frame with nothing due allocates nothing.
+    readonly List<string> _refreshing = new();
+    readonly List<(float due, long order, Action action)> _running = new();
+
+    void RefreshBanners()
+    {
+        _refreshing.Clear();
+        foreach (var (id, refreshAt) in _bannerRefreshDue)
+            if (Now + 1e-4f >= refreshAt && _banners.TryGetValue(id, out var b) && b.IsVisible) _refreshing.Add(id);
+        foreach (var id in _refreshing)
         {
-            if (Now + 1e-4f < refreshAt || !_banners.TryGetValue(id, out var b) || !b.IsVisible) continue;
+            var b = _banners[id];
             b.Info = NewInfo(AdFormat.Banner, id, "");
             b.Creative = NextCreative();
             Banner.Loaded(id, b.Info);
             Impression(b);
         }
-        if (_scheduled.Count == 0) return;
-        float now = Now;
-        var due = _scheduled.Where(x => x.due <= now + 1e-4f).OrderBy(x => x.due).ThenBy(x => x.order).ToArray();
-        foreach (var item in due)
+    }
+
+    void RunDue(float now)
+    {
+        _running.Clear();
+        foreach (var item in _scheduled)
+            if (item.due <= now + 1e-4f) _running.Add(item);
+        if (_running.Count == 0) return;
+        _running.Sort(static (a, b) => a.due != b.due ? a.due.CompareTo(b.due) : a.order.CompareTo(b.order));
+        foreach (var item in _running)
         {
             _scheduled.Remove(item);
             try

@@ -23,6 +23,9 @@ public sealed class RemoteController : SingletonComponent<RemoteController>
 
     static readonly string[] RequiredFields = { "version_code", "update_mode", "admob_show_reward" };
 
+    /// <summary>Longest remote value taken over; ad unit ids and switches are a few dozen characters at most.</summary>
+    public const int MaxValueLength = 256;
+
     /// <summary>Lets tests fetch from a plain-http loopback server. Never set outside tests.</summary>
     internal bool allowLoopbackHttpForTests;
 
@@ -95,11 +98,28 @@ public sealed class RemoteController : SingletonComponent<RemoteController>
 
         var data = DataAPIController.Instance!;
         var current = data.GetAppInfo();
-        if (!IsWholeNumber(remote["version_code"]) || !IsWholeNumber(current.version_code) || !IsWholeNumber(remote["update_mode"])) return;
+        foreach (var (name, value, whose) in new[] { ("version_code", remote["version_code"], "remote"), ("update_mode", remote["update_mode"], "remote"), ("version_code", current.version_code, "stored") })
+        {
+            if (value.Length <= MaxValueLength && IsWholeNumber(value)) continue;
+            Debug.LogWarning($"{fileName}: the {whose} \"{name}\" is not a whole number; nothing changed.");
+            return;
+        }
 
         foreach (var name in MergedFields)
         {
-            if (remote.TryGetValue(name, out var value)) typeof(AppInfor).GetField(name)!.SetValue(current, value);
+            if (!remote.TryGetValue(name, out var value)) continue;
+            // Checked before it is stored: the stored record is read at every start.
+            if (value.Length > MaxValueLength)
+            {
+                Debug.LogWarning(string.Create(CultureInfo.InvariantCulture, $"{fileName}: \"{name}\" is longer than {MaxValueLength} characters; the stored value is kept."));
+                continue;
+            }
+            if (name == "inter_delay" && !AdsControl.TryReadInterDelay(value, out _))
+            {
+                Debug.LogWarning($"{fileName}: \"inter_delay\" is not a number of seconds; the stored value is kept.");
+                continue;
+            }
+            typeof(AppInfor).GetField(name)!.SetValue(current, value);
         }
         var settings = GameSettingMgr.Instance;
         if (settings is not null)

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Zentopo.Engine;
-using Zentopo.Game.Toys.Press.PopIt;
+using Zentopo.Game.Toys.Kit;
 
 namespace Zentopo.Game.Toys.BubbleWrap;
 

@@ -4,7 +4,7 @@ using Zentopo.Engine.Tweening;
 using Zentopo.Engine.UI;
 using Zentopo.Game.App;
 using Zentopo.Game.Services;
-using Zentopo.Game.Toys.Press.PopIt;
+using Zentopo.Game.Toys.Kit;
 
 namespace Zentopo.Game.Toys.BubbleWrap;
 
@@ -113,9 +113,7 @@ public sealed class BubbleController : SingletonComponent<BubbleController>
         {
             var touch = Input.GetTouch(i);
             if (this.IsPointerOverGameObject(touch.fingerId)) continue;
-            var ray = camera.ScreenPointToRay(touch.position);
-            if (!Physics.Raycast(ray, out var hit, _rangeCheck, _layerCheck)) continue;
-            if (hit.transform!.TryGetComponent<Bubble>(out var bubble)) bubble.OnEnter(_sheetCheck);
+            TouchRay.Pick<Bubble>(camera, new Vector3(touch.position, 0f), _rangeCheck, _layerCheck)?.OnEnter(_sheetCheck);
         }
     }
 
@@ -148,8 +146,7 @@ public sealed class BubbleController : SingletonComponent<BubbleController>
     {
         if (sheet is null || _currentFidgetBubble is null) return;
         if (sheet.name == _currentFidgetBubble.name || !canInteractive) return;
-        var analytics = AnalyticsMgr.Instance;
-        if (analytics is not null) analytics.Analytics_SendEvent_TypePlay(GameSettingMgr.Instance?.nameLevelPlay ?? "", sheet.name);
+        ToyAnalytics.VariantChosen(sheet.name);
 
         _currentLevelMaterials = sheet.GetComponent<MeshRenderer>()?.material;
         _currentFidgetBubble.SetActive(false);

@@ -2,10 +2,10 @@ using System.Numerics;
 using Zentopo.Engine;
 using Zentopo.Engine.Tweening;
 using Zentopo.Engine.UI;
-using Zentopo.Game.App;
 using Zentopo.Game.Services;
+using Zentopo.Game.Toys.Kit;
 
-namespace Zentopo.Game.Toys.Press.PopIt;
+namespace Zentopo.Game.Toys.PopIt;
 
 /// <summary>
 /// The shape pop-its: one shape shown at a time, each bubble pops once per cycle. In auto-turn
@@ -71,8 +71,7 @@ public sealed class FidgetPopController : PopItController<FidgetPopController>
     {
         var camera = _mainCamera ?? Camera.main;
         if (camera is null) return;
-        var ray = camera.ScreenPointToRay(Input.mousePosition);
-        if (!Physics.Raycast(ray, out var hit, _rangeCheck, _layerCheck))
+        if (!TouchRay.Cast(camera, Input.mousePosition, _rangeCheck, _layerCheck, out var hit))
         {
             mousePos = Input.mousePosition;
             return;
@@ -93,11 +92,11 @@ public sealed class FidgetPopController : PopItController<FidgetPopController>
         mousePos = pointer;
     }
 
-    public void PlayAudio(AudioClip? clip)
+    public void PlayAudio(AudioClip? clip, bool pushBack = false)
     {
         if (clip is null)
         {
-            PlayAudio();
+            PlayAudio(pushBack);
             return;
         }
         audioSource?.PlayOneShot(clip);
@@ -136,8 +135,7 @@ public sealed class FidgetPopController : PopItController<FidgetPopController>
         _currentActive.gameObject.SetActive(false);
         _currentActive = shape.transform;
         Gather();
-        var analytics = AnalyticsMgr.Instance;
-        if (analytics is not null) analytics.Analytics_SendEvent_TypePlay(GameSettingMgr.Instance?.NameLevelPlay ?? "", shape.name);
+        ToyAnalytics.VariantChosen(shape.name);
     }
 
     /// <summary>Colours every bubble of the current shape with the image's colour.</summary>

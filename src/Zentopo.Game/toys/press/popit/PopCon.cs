@@ -1,7 +1,8 @@
 using System.Numerics;
 using Zentopo.Engine;
+using Zentopo.Game.Toys.Kit;
 
-namespace Zentopo.Game.Toys.Press.PopIt;
+namespace Zentopo.Game.Toys.PopIt;
 
 /// <summary>
 /// One bubble of a shape pop-it. Each accepted press flips it between the loaded shape and its
@@ -51,7 +52,7 @@ public sealed class PopCon : Component
         if (isChanged) return;
         isChanged = true;
         IsInteractive = !IsInteractive;
-        _playAudio ??= () => FidgetPopController.Instance?.PlayAudio(_audioDefault);
+        _playAudio ??= () => FidgetPopController.Instance?.PlayAudio(_audioDefault, pushBack: !IsInteractive);
         ToyFeedback.Press(this, _playAudio);
         _bubble.Morph(callBack);
     }

@@ -1,95 +1,102 @@
 using System.Numerics;
 using Zentopo.Engine;
+using Zentopo.Game.Sounds;
+using Zentopo.Game.Toys.Kit;
+using static Zentopo.Game.Toys.PopIt.PopItBoardTuning;
 
-namespace Zentopo.Game.Toys.Press.PopIt;
+namespace Zentopo.Game.Toys.PopIt;
 
 /// <summary>The pop-it board: a double-sided 6 x 6 silicone board in front of a fixed camera.</summary>
 public sealed class PopItBoardScene : ToyScene
 {
     public const string SceneName = "popit_board";
-    public const int BubbleLayer = 8;
 
-    public override ToyInfo Info { get; } = new(15, "Game Add 1", 10, SceneName, "Pop It")
+    public override ToyInfo Info { get; } = new(number: 15, buildIndex: 10, sceneName: SceneName, title: "Pop It")
     {
-        Icon = size => PopItLook.BoardIcon(size, 4, 4, new Color(1f, 0.97f, 0.95f)),
-        Tint = new Color(1f, 0.80f, 0.84f),
+        Icon = DrawIcon,
+        Tint = IconTint,
     };
+
+    /// <summary>The look of the board's icon bubbles.</summary>
+    public static readonly BubbleGridStyle IconStyle = new(TileHalf: 0.86f, TileCorner: 0.16f, GridSpan: 0.72f,
+        BubbleRadius: 0.38f, GlintOffset: 0.12f, GlintRadius: 0.1f, GlintAlpha: 0.7f);
 
     public override void Build(SceneBuildContext ctx)
     {
-        // Scene values.
-        const int rows = 6, cols = 6;
-        const float spacing = 1.0f;
-        const float bubbleRadius = 0.4f;
-        const float domeHeight = 0.3f;
-        const float domeBase = -0.6f;      // the dome stands above this local z ...
-        const float collarBottom = -0.9f;  // ... on a collar down to the mirror plane
-        const float sheetFront = -0.6f, sheetBack = -1.2f;
-        const float holeClearance = 0.012f;
-        const float boardMargin = 0.48f;
-        const float cornerRadius = 0.75f;
-        const float gridStep = 0.05f;
-        var boardPosition = new Vector3(0f, 0.9f, 0f);
-        const float boardYaw = 180f;       // the bubbles' forward axes face the camera
-        var cameraPosition = new Vector3(0f, 4.6f, -20.5f);
-        var cameraTarget = new Vector3(0f, 0.35f, 0.9f);
-        const float fieldOfView = 38f;
-        const float rangeCheck = 60f;
-        const float swatchSize = 118f, swatchGap = 22f;
+        var camera = ToyStage.Perspective(ctx.Engine, ToyPalette.SiliconeStage, CameraPosition, CameraTarget, FieldOfView);
+        var speaker = ToyParts.Speaker(ctx.Engine);
+        var controller = Board(ctx.Engine, camera, speaker);
+        var centres = BubbleCentres();
+        Sheet(controller.transform, centres);
+        Bubbles(controller.transform, centres);
+        Swatches(ctx.Engine, controller);
+    }
 
-        // Camera, light, sound.
-        var camera = PopItLook.Stage(ctx.Engine, cameraPosition, cameraTarget, fieldOfView);
-        var speaker = PopItLook.Speaker();
-
-        // The board and its bubbles.
-        var board = new GameObject("PopIt Board");
-        board.transform.position = boardPosition;
-        board.transform.eulerAngles = new Vector3(0f, boardYaw, 0f);
+    /// <summary>The board's root with its controller, turned so the bubbles face the camera.</summary>
+    static PoppopController Board(GameEngine engine, Camera camera, AudioSource speaker)
+    {
+        var board = new GameObject(engine, "PopIt Board");
+        board.transform.position = BoardPosition;
+        board.transform.eulerAngles = new Vector3(0f, BoardYaw, 0f);
         var controller = board.AddComponent<PoppopController>();
-        controller._mainCamera = camera;
-        controller._rangeCheck = rangeCheck;
-        controller._layerCheck = 1 << BubbleLayer;
-        controller.audioSource = speaker;
-        controller.clipClick = ToyClips.SiliconePops();
+        controller.Wire(camera, RangeCheck, 1 << BubbleLayer, speaker,
+            ToyClips.Takes(PopItSounds.Push, PopTakes), ToyClips.Takes(PopItSounds.PushBack, PopTakes));
+        return controller;
+    }
 
-        float halfW = (cols - 1) * spacing / 2f, halfH = (rows - 1) * spacing / 2f;
+    static float HalfWidth => (Cols - 1) * Spacing / 2f;
+    static float HalfHeight => (Rows - 1) * Spacing / 2f;
+
+    /// <summary>Bubble centres row by row, the first at the top left as the camera sees it.</summary>
+    static List<Vector2> BubbleCentres()
+    {
         var centres = new List<Vector2>();
-        for (int r = 0; r < rows; r++)
-            for (int c = 0; c < cols; c++)
-                centres.Add(new Vector2(halfW - c * spacing, halfH - r * spacing));
+        for (int r = 0; r < Rows; r++)
+            for (int c = 0; c < Cols; c++)
+                centres.Add(new Vector2(HalfWidth - c * Spacing, HalfHeight - r * Spacing));
+        return centres;
+    }
 
-        var half = new Vector2(halfW + bubbleRadius + boardMargin, halfH + bubbleRadius + boardMargin);
-        Func<Vector2, float> outline = p => Sdf.RoundedBox(p, half, cornerRadius);
-        Color RowColour(Vector2 p)
+    /// <summary>The perforated silicone slab, coloured in rainbow rows.</summary>
+    static void Sheet(Transform board, List<Vector2> centres)
+    {
+        var half = new Vector2(HalfWidth + BubbleRadius + BoardMargin, HalfHeight + BubbleRadius + BoardMargin);
+        Func<Vector2, float> outline = p => Sdf.RoundedBox(p, half, CornerRadius);
+        static Color RowColour(Vector2 p)
         {
-            int row = (int)MathF.Floor((halfH + spacing / 2f - p.Y) / spacing);
-            return PopItLook.Rainbow[Math.Clamp(row, 0, rows - 1) % PopItLook.Rainbow.Length];
+            int row = (int)MathF.Floor((HalfHeight + Spacing / 2f - p.Y) / Spacing);
+            return ToyPalette.Rainbow[Math.Clamp(row, 0, Rows - 1) % ToyPalette.Rainbow.Length];
         }
-        var sheet = new GameObject("Sheet");
-        sheet.transform.SetParent(board.transform, false);
-        sheet.AddComponent<MeshFilter>().sharedMesh = PopItMeshes.PerforatedSlab(outline, -half - new Vector2(0.05f), half + new Vector2(0.05f),
-            centres, bubbleRadius + holeClearance, sheetFront, sheetBack, gridStep, RowColour);
-        sheet.AddComponent<MeshRenderer>().sharedMaterial = PopItLook.Silicone(Color.white, "Board Silicone");
+        var mesh = PopItMeshes.PerforatedSlab(outline, -half - new Vector2(0.05f), half + new Vector2(0.05f),
+            centres, BubbleRadius + HoleClearance, SheetFront, SheetBack, GridStep, RowColour);
+        ToyParts.Mesh(board, "Sheet", mesh, ToyPalette.Silicone(Color.white, "Board Silicone"));
+    }
 
-        var bubbleMesh = PopItMeshes.Bubble(bubbleRadius, domeHeight, domeBase, collarBottom);
-        var rowMaterials = PopItLook.Rainbow.Select((c, i) => PopItLook.Silicone(c, $"Bubble Row {i + 1}")).ToArray();
+    /// <summary>One bubble per centre: dome, collider and <see cref="Poppop"/>, in its row's colour.</summary>
+    static void Bubbles(Transform board, List<Vector2> centres)
+    {
+        var bubbleMesh = PopItMeshes.Bubble(BubbleRadius, DomeHeight, DomeBase, CollarBottom);
+        var rowMaterials = ToyPalette.Rainbow.Select((c, i) => ToyPalette.Silicone(c, $"Bubble Row {i + 1}")).ToArray();
         for (int i = 0; i < centres.Count; i++)
         {
-            int r = i / cols, c = i % cols;
-            var bubble = new GameObject($"Bubble {r + 1}-{c + 1}") { layer = BubbleLayer };
-            bubble.transform.SetParent(board.transform, false);
-            bubble.transform.localPosition = new Vector3(centres[i], 0f);
-            bubble.AddComponent<MeshFilter>().sharedMesh = bubbleMesh;
-            bubble.AddComponent<MeshRenderer>().sharedMaterial = rowMaterials[r % rowMaterials.Length];
+            int r = i / Cols, c = i % Cols;
+            var bubble = ToyParts.Mesh(board, $"Bubble {r + 1}-{c + 1}", bubbleMesh, rowMaterials[r % rowMaterials.Length],
+                new Vector3(centres[i], 0f), layer: BubbleLayer);
             var box = bubble.AddComponent<BoxCollider>();
-            box.center = new Vector3(0f, 0f, collarBottom);
-            box.size = new Vector3(2f * bubbleRadius, 2f * bubbleRadius, 2f * (domeBase + domeHeight - collarBottom));
+            box.center = new Vector3(0f, 0f, CollarBottom);
+            box.size = new Vector3(2f * BubbleRadius, 2f * BubbleRadius, 2f * (DomeBase + DomeHeight - CollarBottom));
             bubble.AddComponent<Poppop>();
         }
-
-        // Colour swatches: recolour the bubble touched last.
-        var panel = PopItLook.BottomPanel(ctx.Engine, 190f);
-        var swatches = PopItLook.Rainbow.Concat(PopItLook.Pastels.Take(1)).ToArray();
-        PopItLook.SwatchRow(panel, swatches, 95f, swatchSize, swatchGap, controller.SelectColor);
     }
+
+    /// <summary>Colour swatches: recolour the bubble touched last.</summary>
+    static void Swatches(GameEngine engine, PoppopController controller)
+    {
+        var panel = ToyPanel.Bottom(engine, PanelHeight);
+        var swatches = ToyPalette.Rainbow.Concat(ToyPalette.Pastels.Take(1)).ToArray();
+        ToyPanel.SwatchRow(panel, swatches, SwatchRowY, SwatchSize, SwatchGap, controller.SelectColor);
+    }
+
+    static Texture2D DrawIcon(int size) =>
+        ToyIcons.BubbleGrid("Pop It Icon", size, IconRows, IconCols, IconTile, r => ToyPalette.Rainbow[r % ToyPalette.Rainbow.Length], IconStyle);
 }

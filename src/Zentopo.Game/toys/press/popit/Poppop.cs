@@ -1,7 +1,8 @@
 using System.Numerics;
 using Zentopo.Engine;
+using Zentopo.Game.Toys.Kit;
 
-namespace Zentopo.Game.Toys.Press.PopIt;
+namespace Zentopo.Game.Toys.PopIt;
 
 /// <summary>
 /// One bubble of the pop-it board. Its mesh morphs between the loaded shape and the pushed shape,
@@ -54,7 +55,7 @@ public sealed class Poppop : Component
         if (angle < 90f && IsInteractive) return;
 
         IsInteractive = angle < 90f || !IsInteractive;
-        _playAudio ??= () => PoppopController.Instance?.PlayAudio();
+        _playAudio ??= () => PoppopController.Instance?.PlayAudio(pushBack: !IsInteractive);
         ToyFeedback.Press(this, _playAudio);
         _bubble.Morph(callBack);
     }

@@ -2,8 +2,9 @@ using Zentopo.Engine;
 using Zentopo.Engine.Tweening;
 using Zentopo.Engine.UI;
 using Zentopo.Game.Services;
+using Zentopo.Game.Toys.Kit;
 
-namespace Zentopo.Game.Toys.Press.PopIt;
+namespace Zentopo.Game.Toys.PopIt;
 
 /// <summary>
 /// The pop-it board: a finger pushes the bubbles it enters; as soon as two different bubbles have
@@ -49,8 +50,7 @@ public sealed class PoppopController : PopItController<PoppopController>
     {
         var camera = _mainCamera ?? Camera.main;
         if (camera is null) return;
-        _ray = camera.ScreenPointToRay(Input.mousePosition);
-        if (!Physics.Raycast(_ray, out _raycastHit, _rangeCheck, _layerCheck)) return;
+        if (!TouchRay.Cast(camera, Input.mousePosition, _rangeCheck, _layerCheck, out _ray, out _raycastHit)) return;
         var hit = _raycastHit.transform!;
         if (hit.name == previousName) return;
         // Only a bubble becomes the colour target and the touch's current bubble.

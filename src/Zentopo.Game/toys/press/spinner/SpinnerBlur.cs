@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zentopo.Engine;
 
-namespace Zentopo.Game.Toys.Press.Spinner;
+namespace Zentopo.Game.Toys.Spinner;
 
 /// <summary>
 /// Makes a fast spinner read as a blur: translucent copies of the arms trail behind the current

@@ -2,8 +2,9 @@ using System.Numerics;
 using Zentopo.Engine;
 using Zentopo.Game.App;
 using Zentopo.Game.Services;
+using Zentopo.Game.Toys.Kit;
 
-namespace Zentopo.Game.Toys.Press.Spinner;
+namespace Zentopo.Game.Toys.Spinner;
 
 /// <summary>
 /// A fidget spinner lying in the screen plane. Grab an arm and swipe round the middle: on release
@@ -79,8 +80,7 @@ public sealed class SpinnerController : SingletonComponent<SpinnerController>
     void CheckClick(Vector3 pointer)
     {
         if (isClickSpinner || isClickMid || _cameraMain is null) return;
-        var ray = _cameraMain.ScreenPointToRay(pointer);
-        if (!Physics.Raycast(ray, out var hit, _rangeCheck, _layerCheck)) return;
+        if (!TouchRay.Cast(_cameraMain, pointer, _rangeCheck, _layerCheck, out var hit)) return;
         _raycasthit = hit;
         if (hit.collider!.CompareTag("Spin"))
         {

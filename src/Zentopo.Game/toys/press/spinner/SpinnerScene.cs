@@ -1,7 +1,9 @@
 using System.Numerics;
 using Zentopo.Engine;
+using Zentopo.Game.Toys.Kit;
+using static Zentopo.Game.Toys.Spinner.SpinnerTuning;
 
-namespace Zentopo.Game.Toys.Press.Spinner;
+namespace Zentopo.Game.Toys.Spinner;
 
 /// <summary>
 /// The spinner toy's scene: a tri-lobe fidget spinner with a steel ring weight in each lobe and a
@@ -10,159 +12,124 @@ namespace Zentopo.Game.Toys.Press.Spinner;
 /// </summary>
 public sealed class SpinnerScene : ToyScene
 {
-    public const string SceneName = "Spinner";
+    public const string SceneName = "spinner";
     public const int BuildIndexValue = 20;
 
-    /// <summary>The layer of the spinner's colliders (the controller's ray looks at it alone).</summary>
-    public const int SpinnerLayer = 8;
-
-    public override ToyInfo Info { get; } = new(3, "Xoay", BuildIndexValue, SceneName, "Spinner")
+    public override ToyInfo Info { get; } = new(number: 3, buildIndex: BuildIndexValue, sceneName: SceneName, title: "Spinner")
     {
         Icon = DrawIcon,
-        Tint = new Color(0.55f, 0.86f, 0.88f, 1f),
+        Tint = IconTint,
     };
 
-    // Scene values.
-    static readonly Color SkyBottom = new(0.99f, 0.93f, 0.88f);
-    static readonly Color SkyTop = new(0.80f, 0.88f, 0.98f);
-    static readonly Color Ambient = new(0.50f, 0.50f, 0.56f);
-    static readonly Color LightColour = new(1f, 0.97f, 0.93f);
-    static readonly Vector3 LightAngles = new(32f, -28f, 0f);
-    const float LightIntensity = 1.05f;
-
-    static readonly Vector3 CameraPosition = new(0f, 0f, -10f);
-    const float CameraSize = 4.2f;
-
-    static readonly Vector3 ToyPosition = new(0f, 0.4f, 0f);
-    const float RangeCheck = 25f;
-
-    // The body: a central hub and three lobes, blended into one rounded tri-lobe slab.
-    const float HubRadius = 0.62f;
-    const float LobeDistance = 1.05f;
-    const float LobeRadius = 0.56f;
-    const float LobeBlend = 0.45f;
-    const float BodyThickness = 0.36f;
-    const float BodyEdge = 0.11f;
-    const int OutlineSamples = 192;
-    static readonly Color BodyColour = new(0.15f, 0.71f, 0.76f);
-
-    // A steel ring weight in each lobe, a darker weight disc inside it.
-    const float WeightRingRadius = 0.36f;
-    const float WeightRingTube = 0.075f;
-    const float WeightDiscRadius = 0.33f;
-    static readonly Color SteelColour = new(0.86f, 0.88f, 0.92f);
-    static readonly Color WeightColour = new(0.48f, 0.52f, 0.58f);
-
-    // The middle bearing (turns with the body) and the cap over it (held, does not turn).
-    const float BearingRadius = 0.45f;
-    const float BearingTube = 0.06f;
-    const float CapRadius = 0.37f;
-    const float CapHeight = 0.62f;
-    const float CapDomeDepth = 0.12f;
-    static readonly Color CapColour = new(0.99f, 0.62f, 0.55f);
-
-    // Shadow and blur.
-    static readonly Vector3 ShadowOffset = new(0.12f, -0.16f, 0.9f);
-    static readonly Color ShadowColour = new(0.25f, 0.2f, 0.3f, 0.18f);
-    const int GhostCount = 10;
-    static readonly Color BlurDiscColour = new(0.15f, 0.71f, 0.76f, 0.45f);
+    /// <summary>Lathe shapes stand on y; this lays them in the screen plane.</summary>
+    static readonly Quaternion FaceUp = Quat.Euler(90f, 0f, 0f);
 
     public override void Build(SceneBuildContext ctx)
     {
-        // Camera, light and background.
-        ctx.Engine.Render.ambientLight = Ambient;
-        var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.orthographic = true;
-        camera.orthographicSize = CameraSize;
-        camera.nearClipPlane = 0.3f;
-        camera.farClipPlane = 50f;
-        camera.backgroundColor = SkyBottom;
-        camera.backgroundTopColor = SkyTop;
-        cameraObject.transform.position = CameraPosition;
+        var camera = ToyStage.Orthographic(ctx.Engine, Look, CameraPosition, CameraSize, NearClip, FarClip);
+        var meshes = new SpinnerMeshes();
+        var controller = Toy(ctx.Engine, camera);
+        var spinning = SpinningPart(controller, meshes);
+        var root = controller.transform;
+        Cap(root, meshes);
+        var shadow = Shadow(root, meshes);
+        Blur(controller, spinning, shadow, meshes);
+    }
 
-        var lightObject = new GameObject("Directional Light");
-        var light = lightObject.AddComponent<Light>();
-        light.color = LightColour;
-        light.intensity = LightIntensity;
-        lightObject.transform.eulerAngles = LightAngles;
+    /// <summary>The meshes the spinner is made of.</summary>
+    sealed class SpinnerMeshes
+    {
+        public readonly Mesh Body = BodyMesh();
+        public readonly Mesh Ring = MeshBuilder.Torus(WeightRingRadius, WeightRingTube, 40, 12);
+        public readonly Mesh Disc = MeshBuilder.Cylinder(WeightDiscRadius, BodyThickness + 0.04f, 36);
+        public readonly Mesh Bearing = MeshBuilder.Torus(BearingRadius, BearingTube, 40, 10);
+        public readonly Mesh Cap = MeshBuilder.Cylinder(CapRadius, CapHeight, 40);
+        public readonly Mesh Dome = MeshBuilder.Sphere(CapRadius, 36, 18);
+        public readonly Mesh BlurDisc = MeshBuilder.Cylinder(LobeDistance + LobeRadius + 0.05f, 0.01f, 72);
+    }
 
-        // Meshes.
-        var bodyMesh = BodyMesh();
-        var ringMesh = MeshBuilder.Torus(WeightRingRadius, WeightRingTube, 40, 12);
-        var discMesh = MeshBuilder.Cylinder(WeightDiscRadius, BodyThickness + 0.04f, 36);
-        var bearingMesh = MeshBuilder.Torus(BearingRadius, BearingTube, 40, 10);
-        var capMesh = MeshBuilder.Cylinder(CapRadius, CapHeight, 40);
-        var domeMesh = MeshBuilder.Sphere(CapRadius, 36, 18);
-        float sweepRadius = LobeDistance + LobeRadius + 0.05f;
-        var blurMesh = MeshBuilder.Cylinder(sweepRadius, 0.01f, 72);
-
-        // Materials.
-        var bodyMaterial = MaterialPresets.Plastic(BodyColour);
-        bodyMaterial.rimColor = new Color(1f, 1f, 1f, 0.25f);
-        bodyMaterial.rimPower = 3f;
-        var steel = MaterialPresets.Metal(SteelColour);
-        var weight = MaterialPresets.Metal(WeightColour);
-        var capMaterial = MaterialPresets.Silicone(CapColour);
-        var shadowMaterial = new Material(ShaderNames.UnlitTransparent) { name = "Shadow", color = ShadowColour };
-
-        // The toy: root (controller, dragged by the cap) > spinning part (body, weights, bearing).
-        var root = new GameObject("Spinner");
+    /// <summary>The toy's root: the controller, dragged by the cap.</summary>
+    static SpinnerController Toy(GameEngine engine, Camera camera)
+    {
+        var root = new GameObject(engine, "Spinner");
         root.transform.position = ToyPosition;
         var controller = root.AddComponent<SpinnerController>();
         controller._rangeCheck = RangeCheck;
         controller._layerCheck = 1 << SpinnerLayer;
         controller._cameraMain = camera;
+        return controller;
+    }
 
-        var spinning = new GameObject("Spinner Body");
-        spinning.transform.SetParent(root.transform, false);
-        controller.m_tran_Spinner = spinning.transform;
+    /// <summary>The part that spins: the body (grabbed by its arms), the weights and the bearing.</summary>
+    static Transform SpinningPart(SpinnerController controller, SpinnerMeshes meshes)
+    {
+        var spinning = new GameObject(controller.gameObject.engine, "Spinner Body").transform;
+        spinning.SetParent(controller.transform, false);
+        controller.m_tran_Spinner = spinning;
 
-        var body = Part("Body", bodyMesh, bodyMaterial, spinning.transform, Vector3.Zero, Quaternion.Identity);
-        body.layer = SpinnerLayer;
+        var bodyMaterial = MaterialPresets.Plastic(BodyColour);
+        bodyMaterial.rimColor = new Color(1f, 1f, 1f, 0.25f);
+        bodyMaterial.rimPower = 3f;
+        var steel = MaterialPresets.Metal(SteelColour);
+        var weight = MaterialPresets.Metal(WeightColour);
+
+        var body = ToyParts.Mesh(spinning, "Body", meshes.Body, bodyMaterial, layer: SpinnerLayer);
         body.tag = "Untagged";
-        body.AddComponent<MeshCollider>().sharedMesh = bodyMesh;
-
-        var faceUp = Quat.Euler(90f, 0f, 0f); // lathe shapes stand on y; this lays them in the screen plane
+        body.AddComponent<MeshCollider>().sharedMesh = meshes.Body;
         for (int i = 0; i < 3; i++)
         {
             var c = LobeCentre(i);
-            Part("Weight Ring " + i, ringMesh, steel, spinning.transform, new Vector3(c, -BodyThickness * 0.5f), faceUp);
-            Part("Weight " + i, discMesh, weight, spinning.transform, new Vector3(c, 0f), faceUp);
+            ToyParts.Mesh(spinning, "Weight Ring " + i, meshes.Ring, steel, new Vector3(c, -BodyThickness * 0.5f), FaceUp);
+            ToyParts.Mesh(spinning, "Weight " + i, meshes.Disc, weight, new Vector3(c, 0f), FaceUp);
         }
-        Part("Bearing", bearingMesh, steel, spinning.transform, new Vector3(0f, 0f, -BodyThickness * 0.5f), faceUp);
+        ToyParts.Mesh(spinning, "Bearing", meshes.Bearing, steel, new Vector3(0f, 0f, -BodyThickness * 0.5f), FaceUp);
+        return spinning;
+    }
 
-        var cap = Part("Cap", capMesh, capMaterial, root.transform, Vector3.Zero, faceUp);
-        cap.layer = SpinnerLayer;
+    /// <summary>The middle cap: held still while the body turns; grabbing it ("Spin") drags the toy.</summary>
+    static void Cap(Transform root, SpinnerMeshes meshes)
+    {
+        var capMaterial = MaterialPresets.Silicone(CapColour);
+        var cap = ToyParts.Mesh(root, "Cap", meshes.Cap, capMaterial, Vector3.Zero, FaceUp, SpinnerLayer);
         cap.tag = "Spin";
-        cap.AddComponent<MeshCollider>().sharedMesh = capMesh;
-        var dome = Part("Cap Dome", domeMesh, capMaterial, root.transform, new Vector3(0f, 0f, -CapHeight * 0.5f), Quaternion.Identity);
+        cap.AddComponent<MeshCollider>().sharedMesh = meshes.Cap;
+        var dome = ToyParts.Mesh(root, "Cap Dome", meshes.Dome, capMaterial, new Vector3(0f, 0f, -CapHeight * 0.5f));
         dome.transform.localScale = new Vector3(1f, 1f, CapDomeDepth / CapRadius);
+    }
 
-        var shadow = Part("Shadow", bodyMesh, shadowMaterial, root.transform, ShadowOffset, Quaternion.Identity);
+    /// <summary>A flat, soft copy of the body behind it.</summary>
+    static Transform Shadow(Transform root, SpinnerMeshes meshes)
+    {
+        var shadowMaterial = new Material(ShaderNames.UnlitTransparent) { name = "Shadow", color = ShadowColour };
+        var shadow = ToyParts.Mesh(root, "Shadow", meshes.Body, shadowMaterial, ShadowOffset);
         shadow.transform.localScale = new Vector3(1.02f, 1.02f, 0.1f);
+        return shadow.transform;
+    }
 
-        // Blur: trailing translucent copies of the arms and a haze disc over their sweep.
-        var blur = root.AddComponent<SpinnerBlur>();
+    /// <summary>Trailing translucent copies of the arms and a haze disc over their sweep.</summary>
+    static void Blur(SpinnerController controller, Transform spinning, Transform shadow, SpinnerMeshes meshes)
+    {
+        var blur = controller.gameObject.AddComponent<SpinnerBlur>();
         blur.spinner = controller;
-        blur.shadow = shadow.transform;
+        blur.shadow = shadow;
         blur.ghostColours = [BodyColour, WeightColour];
         blur.ghosts = new Transform[GhostCount];
         blur.ghostMaterials = new Material[GhostCount][];
         for (int k = 0; k < GhostCount; k++)
         {
-            var ghost = new GameObject("Trail " + k);
-            ghost.transform.SetParent(spinning.transform, false);
+            var ghost = new GameObject(controller.gameObject.engine, "Trail " + k);
+            ghost.transform.SetParent(spinning, false);
             var ghostBody = Translucent(BodyColour);
             var ghostWeight = Translucent(WeightColour);
-            Part("Trail Body", bodyMesh, ghostBody, ghost.transform, Vector3.Zero, Quaternion.Identity);
+            ToyParts.Mesh(ghost.transform, "Trail Body", meshes.Body, ghostBody);
             for (int i = 0; i < 3; i++)
-                Part("Trail Weight " + i, discMesh, ghostWeight, ghost.transform, new Vector3(LobeCentre(i), 0f), faceUp);
+                ToyParts.Mesh(ghost.transform, "Trail Weight " + i, meshes.Disc, ghostWeight, new Vector3(LobeCentre(i), 0f), FaceUp);
             ghost.SetActive(false);
             blur.ghosts[k] = ghost.transform;
             blur.ghostMaterials[k] = [ghostBody, ghostWeight];
         }
-        var disc = Part("Blur Disc", blurMesh, Translucent(BlurDiscColour), root.transform, new Vector3(0f, 0f, -BodyThickness * 0.5f - 0.02f), faceUp);
+        var disc = ToyParts.Mesh(controller.transform, "Blur Disc", meshes.BlurDisc, Translucent(BlurDiscColour),
+            new Vector3(0f, 0f, -BodyThickness * 0.5f - 0.02f), FaceUp);
         var discRenderer = disc.GetComponent<MeshRenderer>()!;
         discRenderer.enabled = false;
         blur.blurDisc = discRenderer;
@@ -207,17 +174,6 @@ public sealed class SpinnerScene : ToyScene
     {
         // Unlit: lit copies draw their rounded rims as a stack of edges instead of a smear.
         return new Material(ShaderNames.UnlitTransparent) { name = "Spinner Trail", color = colour.WithAlpha(0f) };
-    }
-
-    static GameObject Part(string name, Mesh mesh, Material material, Transform parent, Vector3 localPosition, Quaternion localRotation)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = localPosition;
-        go.transform.localRotation = localRotation;
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = material;
-        return go;
     }
 
     /// <summary>The home-screen icon: the tri-lobe silhouette with its weights and cap.</summary>

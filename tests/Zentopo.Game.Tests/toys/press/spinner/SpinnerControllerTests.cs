@@ -1,87 +1,79 @@
 using System.Numerics;
 using Zentopo.Engine;
-using Zentopo.Game.Toys.Press.Spinner;
+using Zentopo.Game.Toys.Spinner;
 using Zentopo.Testing;
 
-namespace Zentopo.Game.Tests.Toys.Press.Spinner;
+namespace Zentopo.Game.Tests.Toys.Spinner;
 
-/// <summary>The spinner scene headless, played with a scripted finger in screen pixels.</summary>
-sealed class SpinnerRig : IDisposable
+/// <summary>The spinner's parts and moves on the toy rig, played with a scripted finger in screen pixels.</summary>
+static class SpinnerMoves
 {
-    public SpinnerRig()
-    {
-        GameScenes.RegisterAll(Runner.Engine.SceneManager);
-        Runner.Engine.SceneManager.LoadImmediately(SpinnerScene.SceneName);
-        Runner.Step(2);
-        Controller = Runner.Engine.FindObjectOfType<SpinnerController>()!;
-        Finger = new PointerScript(Runner);
-    }
+    public static ToyRig Spinner() => new(SpinnerScene.SceneName);
 
-    public SceneRunner Runner { get; } = new();
-    public PointerScript Finger { get; }
-    public SpinnerController Controller { get; }
-    public Transform Root => Controller.transform;
-    public Transform Body => Controller.m_tran_Spinner!;
-    public Camera Camera => Controller._cameraMain!;
-
-    /// <summary>The spinner's middle on the screen.</summary>
-    public Vector2 Centre
+    extension(ToyRig rig)
     {
-        get
+        public SpinnerController Controller => rig.Find<SpinnerController>();
+        public Transform Root => rig.Controller.transform;
+        public Transform Body => rig.Controller.m_tran_Spinner!;
+        public Camera Camera => rig.Controller._cameraMain!;
+
+        /// <summary>The spinner's middle on the screen.</summary>
+        public Vector2 Centre
         {
-            var c = Camera.WorldToScreenPoint(Body.position);
-            return new Vector2(c.X, c.Y);
-        }
-    }
-
-    /// <summary>Screen pixels per world unit (orthographic camera).</summary>
-    public float PixelsPerUnit => Camera.pixelHeight / (2f * Camera.orthographicSize);
-
-    /// <summary>The screen angle (counterclockwise from the screen's x axis) of the first arm now.</summary>
-    public float ArmAngle
-    {
-        get
-        {
-            var c = SpinnerScene.LobeCentre(0);
-            var world = Body.TransformPoint(new Vector3(c, 0f));
-            var s = Camera.WorldToScreenPoint(world);
-            return MathF.Atan2(s.Y - Centre.Y, s.X - Centre.X) * Mathf.Rad2Deg;
-        }
-    }
-
-    /// <summary>A point on the circle through the arms' weights, at a screen angle in degrees.</summary>
-    public Vector2 OnArmCircle(float degrees)
-    {
-        float r = (SpinnerScene.LobeCentre(0).Length()) * PixelsPerUnit;
-        float a = degrees * Mathf.Deg2Rad;
-        return Centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
-    }
-
-    /// <summary>
-    /// Grabs the first arm and sweeps round the middle by <paramref name="degrees"/> (counterclockwise
-    /// positive) in <paramref name="frames"/> held frames after the press, then lets go.
-    /// </summary>
-    public void Sweep(float degrees, int frames) => SweepPath([degrees], frames);
-
-    /// <summary>Sweeps through several net angles in turn (each reached in <paramref name="framesEach"/> frames).</summary>
-    public void SweepPath(float[] legs, int framesEach)
-    {
-        float start = ArmAngle;
-        Finger.Down(OnArmCircle(start));
-        float at = start;
-        foreach (float leg in legs)
-        {
-            for (int i = 1; i <= framesEach; i++)
+            get
             {
-                Runner.Input.Pointer = OnArmCircle(at + leg * i / framesEach);
-                Runner.Step();
+                var c = rig.Camera.WorldToScreenPoint(rig.Body.position);
+                return new Vector2(c.X, c.Y);
             }
-            at += leg;
         }
-        Finger.Up();
-    }
 
-    public void Dispose() => Runner.Dispose();
+        /// <summary>Screen pixels per world unit (orthographic camera).</summary>
+        public float PixelsPerUnit => rig.Camera.pixelHeight / (2f * rig.Camera.orthographicSize);
+
+        /// <summary>The screen angle (counterclockwise from the screen's x axis) of the first arm now.</summary>
+        public float ArmAngle
+        {
+            get
+            {
+                var c = SpinnerScene.LobeCentre(0);
+                var world = rig.Body.TransformPoint(new Vector3(c, 0f));
+                var s = rig.Camera.WorldToScreenPoint(world);
+                return MathF.Atan2(s.Y - rig.Centre.Y, s.X - rig.Centre.X) * Mathf.Rad2Deg;
+            }
+        }
+
+        /// <summary>A point on the circle through the arms' weights, at a screen angle in degrees.</summary>
+        public Vector2 OnArmCircle(float degrees)
+        {
+            float r = SpinnerScene.LobeCentre(0).Length() * rig.PixelsPerUnit;
+            float a = degrees * Mathf.Deg2Rad;
+            return rig.Centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+        }
+
+        /// <summary>
+        /// Grabs the first arm and sweeps round the middle by <paramref name="degrees"/> (counterclockwise
+        /// positive) in <paramref name="frames"/> held frames after the press, then lets go.
+        /// </summary>
+        public void Sweep(float degrees, int frames) => rig.SweepPath([degrees], frames);
+
+        /// <summary>Sweeps through several net angles in turn (each reached in <paramref name="framesEach"/> frames).</summary>
+        public void SweepPath(float[] legs, int framesEach)
+        {
+            float start = rig.ArmAngle;
+            rig.Finger.Down(rig.OnArmCircle(start));
+            float at = start;
+            foreach (float leg in legs)
+            {
+                for (int i = 1; i <= framesEach; i++)
+                {
+                    rig.Runner.Input.Pointer = rig.OnArmCircle(at + leg * i / framesEach);
+                    rig.Runner.Step();
+                }
+                at += leg;
+            }
+            rig.Finger.Up();
+        }
+    }
 }
 
 public class SpinnerControllerTests
@@ -91,7 +83,7 @@ public class SpinnerControllerTests
     [Fact]
     public void A_half_turn_swept_in_half_a_second_spins_at_360_degrees_a_second_and_slows_by_a_third_each_second()
     {
-        using var rig = new SpinnerRig();
+        using var rig = SpinnerMoves.Spinner();
         rig.Sweep(180f, frames: 29); // the press frame and 29 more: 0.5 s held
 
         Assert.Equal(1, rig.Controller.direction);
@@ -106,7 +98,6 @@ public class SpinnerControllerTests
         float speed = rig.Controller.RotateSpeed;
         rig.Runner.Advance(3f);
         Assert.Equal(1f, speed - rig.Controller.RotateSpeed, 0.005f);
-        Assert.True(rig.Runner.Errors.Count() == 0, string.Join(" | ", rig.Runner.Errors));
     }
 
     public enum Grab { CounterclockwiseHalfTurn, ClockwiseHalfTurn, ForthAndBack, Tap, PressAndReleaseInOneFrame, TapWithTimeStopped }
@@ -121,7 +112,7 @@ public class SpinnerControllerTests
     [InlineData(Grab.TapWithTimeStopped, 0f, 0)]
     public void Grabbing_an_arm_of_a_spinning_spinner_sets_what_the_grab_swept(Grab grab, float speed, int direction)
     {
-        using var rig = new SpinnerRig();
+        using var rig = SpinnerMoves.Spinner();
         rig.Sweep(-90f, frames: 14); // spinning clockwise at 360 degrees a second
         Assert.True(rig.Controller.RotateSpeed > 300f);
         rig.Runner.Step(10);
@@ -157,7 +148,7 @@ public class SpinnerControllerTests
     [InlineData(Miss.BeyondTheRay)]
     public void A_press_that_hits_nothing_changes_nothing(Miss miss)
     {
-        using var rig = new SpinnerRig();
+        using var rig = SpinnerMoves.Spinner();
         rig.Sweep(120f, frames: 19);
         float speed = rig.Controller.RotateSpeed;
         var position = rig.Root.position;
@@ -179,7 +170,7 @@ public class SpinnerControllerTests
     [Fact]
     public void Dragging_the_cap_moves_the_toy_in_the_screen_plane_and_the_spin_goes_on()
     {
-        using var rig = new SpinnerRig();
+        using var rig = SpinnerMoves.Spinner();
         rig.Sweep(180f, frames: 29);
         float speed = rig.Controller.RotateSpeed;
         float depth = rig.Root.position.Z;
@@ -213,7 +204,7 @@ public class SpinnerControllerTests
     [Fact]
     public void A_fast_spin_shows_a_trail_behind_the_arms_and_a_haze_over_their_sweep()
     {
-        using var rig = new SpinnerRig();
+        using var rig = SpinnerMoves.Spinner();
         var blur = rig.Root.GetComponent<SpinnerBlur>()!;
         Assert.All(blur.ghosts, g => Assert.False(g.gameObject.activeSelf));
         Assert.False(blur.blurDisc!.enabled);

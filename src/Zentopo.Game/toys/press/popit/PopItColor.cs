@@ -1,9 +1,0 @@
-namespace Zentopo.Game.Toys.Press.PopIt;
-
-/// <summary>Which kind of colour scheme a pop-it or bubble sheet carries.</summary>
-public enum PopItColor
-{
-    Multiple = 0,
-    Single = 1,
-    Texture = 2,
-}
