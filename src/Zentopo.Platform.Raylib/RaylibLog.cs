@@ -108,7 +108,8 @@ public static unsafe class RaylibLog
         {
             Console.Error.WriteLine("zentopo: graphics failure: " + message);
             Console.Error.Flush();
-            Environment.Exit(4);
+            // A plain failure: 3 means no window could start, 4 that the data folder is in use.
+            Environment.Exit(1);
         }
     }
 
