@@ -266,8 +266,9 @@ public sealed class VisitWindowTests : IDisposable
                 return Count("[log] Loading Scene Complete!") >= back;
             }, "home again by Esc");
             loads = back;
-            // The home view's buttons take input once its entry has played.
-            Thread.Sleep(400);
+            // The home view's buttons ignore clicks until the switch back (a second's fade out and
+            // in from the Esc) has played; a loaded machine plays it slower.
+            Thread.Sleep(1200);
         }
         Assert.True(missed.Count == 0, $"{clicks - missed.Count} of {clicks} quick clicks on the card opened the toy; missed clicks {string.Join(", ", missed)}");
         Assert.DoesNotContain("[error]", LogText);
