@@ -8,7 +8,8 @@ public static class DesktopServices
 {
     /// <summary>
     /// Stored settings in <paramref name="dataDirectory"/> (see <see cref="DataFolders.ResolveDataDirectory"/>),
-    /// HTTPS web GET, gamepad rumble, systemd user timer reminders and the xdg-open address opener.
+    /// HTTPS web GET, gamepad rumble, systemd user timer reminders, the xdg-open address opener and
+    /// the desktop's reduced-motion preference.
     /// Services already set on the engine are left as they are.
     /// </summary>
     public static EngineServices Attach(GameEngine engine, string dataDirectory, WebRequestOptions? webOptions = null, IProcessRunner? runner = null)
@@ -21,6 +22,7 @@ public static class DesktopServices
         services.Haptics ??= OperatingSystem.IsLinux() ? new EvdevHaptics() : new NoHaptics();
         services.Notifications ??= new SystemdUserNotifications(runner, engine.Log, SystemdUserNotifications.DefaultUnitDirectory());
         services.Urls ??= new DesktopUrlOpener(runner, engine.Log);
+        services.MotionPreference ??= new PortalMotionPreference(runner);
         return services;
     }
 }

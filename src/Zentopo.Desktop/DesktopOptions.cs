@@ -20,11 +20,12 @@ public sealed record DesktopOptions
     public int WindowWidth { get; init; } = DefaultWindowWidth;
     public int WindowHeight { get; init; } = DefaultWindowHeight;
 
-    /// <summary>Multisample anti-aliasing of the frame: 0 (off), 2 or 4 samples a pixel.</summary>
-    public int AntiAliasing { get; init; } = DefaultAntiAliasing;
-
-    // Off: on a software renderer 2 or 4 samples add several milliseconds a frame.
-    public const int DefaultAntiAliasing = 0;
+    /// <summary>
+    /// Multisample anti-aliasing of the frame for this run: 0 (off), 2 or 4 samples a pixel; null
+    /// uses the settings panel's choice (off at first: on a software renderer 2 or 4 samples add
+    /// several milliseconds a frame).
+    /// </summary>
+    public int? AntiAliasing { get; init; }
 
     public const int DefaultWindowWidth = 540;
     public const int DefaultWindowHeight = 960;

@@ -51,7 +51,7 @@ public static class OptionParser
         (string text, out WindowSize? value) => (value = ParseSize(text)) is not null);
 
     static readonly Option<int?> AntiAliasingOption = Valued<int?>("--anti-aliasing", "N",
-        "smooth edges with N samples a pixel: 0 (off, the default), 2 or 4", "0, 2 or 4",
+        "smooth edges with N samples a pixel for this run: 0 (off), 2 or 4 (default: the settings panel's choice)", "0, 2 or 4",
         (string text, out int? value) => (value = ParseWhole(text, NumberStyles.None)) is 0 or 2 or 4);
 
     /// <summary>The command line's options, in the order the help lists them.</summary>
@@ -65,9 +65,11 @@ public static class OptionParser
     static readonly ParserConfiguration Configuration = new() { ResponseFileTokenReplacer = null, EnablePosixBundling = false };
 
     const string Controls = """
-        Controls: left mouse = touch, middle mouse or Space = second finger, right drag or
-        arrow keys/WASD = tilt (Shift for a full tilt), Esc/Backspace = back, F11 or Alt+Enter =
-        full screen, Ctrl+Q or the close button = quit.
+        Controls: left mouse or Space = touch at the pointer, middle mouse or holding Ctrl = second
+        finger, right drag or arrow keys/WASD = tilt (Shift for a full tilt), Esc/Backspace = back,
+        F11 or Alt+Enter = full screen, Ctrl+Q or the close button = quit. Menus: arrows or Tab move
+        the focus, Enter or Space presses. Gamepad: pad and A in menus, A = touch and right stick =
+        pointer in a toy, left stick = tilt, B = back.
         """;
 
     /// <summary>The help text: every option of <see cref="Command"/> with its description, then the controls.</summary>
@@ -95,7 +97,7 @@ public static class OptionParser
             NoAudio = parse.GetValue(NoAudioOption),
             WindowWidth = window?.Width ?? DesktopOptions.DefaultWindowWidth,
             WindowHeight = window?.Height ?? DesktopOptions.DefaultWindowHeight,
-            AntiAliasing = parse.GetValue(AntiAliasingOption) ?? DesktopOptions.DefaultAntiAliasing,
+            AntiAliasing = parse.GetValue(AntiAliasingOption),
         }, null);
     }
 

@@ -131,12 +131,13 @@ public static class DesktopHost
                 Seed = seed,
             });
             engine.Log.AddSink(new TextWriterLogSink(logFile));
-            engine.Render.antiAliasing = o.AntiAliasing;
+            if (o.AntiAliasing is int samples) engine.Render.antiAliasing = samples;
             engine.Services.DataDirectory = dataDir;
             engine.Services.StateDirectory = dataDir;
             engine.Services.ConfigDirectory = DataDirectory.ResolveConfig(Environment.GetEnvironmentVariable);
             engine.Log.Log($"{VersionText} starting; data in {dataDir}; seed {seed}{(o.NoAudio ? "; audio off" : "")}");
             DesktopServices.Attach(engine, dataDir);
+            engine.Services.Display ??= new RaylibDisplayMode();
             engine.Services.LocalClock ??= new SystemLocalClock();
             engine.Services.WallClock ??= new SystemWallClock();
             var config = configPath is not null
@@ -173,6 +174,8 @@ public static class DesktopHost
                 window.BeginFrame(engine);
                 // The boot scene first, whatever was asked: every scene runs with the frame's managers and views.
                 BootScene.Launch(engine, start);
+                // A sample count on the command line is used for this run instead of the stored one.
+                if (o.AntiAliasing is int pinned) engine.FindObjectOfType<ComfortMgr>()?.PinAntiAliasing(pinned);
 
                 using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => RequestQuit(c, engine));
                 using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => RequestQuit(c, engine));

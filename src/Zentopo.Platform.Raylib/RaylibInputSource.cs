@@ -2,6 +2,7 @@ using System.Numerics;
 using Zentopo.Engine;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
+using RlPad = Raylib_cs.GamepadButton;
 
 namespace Zentopo.Platform.Raylib;
 
@@ -9,7 +10,8 @@ namespace Zentopo.Platform.Raylib;
 /// Reads the window's mouse, keyboard and first gamepad into the engine's input frame. The mouse
 /// is mapped into the letterboxed canvas in y-up pixels; left button = touch 0, middle button =
 /// a second finger (engine button 2), right button = engine button 1, and a right-button drag is an
-/// analogue tilt. Button and key edges are counted from the window's events as they happened
+/// analogue tilt. The first gamepad's buttons are read too, and its right stick moves the pointer.
+/// Button and key edges are counted from the window's events as they happened
 /// (<see cref="GlfwEvents"/>), so a press and release inside one frame is still one press, and the
 /// window's own keys (<see cref="WindowKeys"/>) are decided with the modifiers held at the key.
 /// Where events cannot be seen, edges come from raylib's once-a-frame state and key queue.
@@ -22,7 +24,18 @@ public sealed class RaylibInputSource : IInputSource
     /// <summary>Right-drag distance, as a fraction of the canvas height, that gives a full tilt.</summary>
     public const float DragTiltSpan = 0.25f;
 
+    /// <summary>Canvas pixels a second the pointer moves at full deflection of the right stick.</summary>
+    public const float PointerStickSpeed = 900f;
+
     static readonly MouseButton[] Buttons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
+
+    /// <summary>The engine's gamepad buttons in raylib's terms (south = A on most pads).</summary>
+    static readonly RlPad[] PadButtons =
+    [
+        RlPad.RightFaceDown, RlPad.RightFaceRight, RlPad.RightFaceLeft, RlPad.RightFaceUp,
+        RlPad.LeftFaceUp, RlPad.LeftFaceDown, RlPad.LeftFaceLeft, RlPad.LeftFaceRight,
+        RlPad.LeftTrigger1, RlPad.RightTrigger1, RlPad.MiddleRight, RlPad.MiddleLeft,
+    ];
 
     readonly int[] _presses = new int[(int)KeyCode.Count];
     readonly int[] _releases = new int[(int)KeyCode.Count];
@@ -53,6 +66,7 @@ public sealed class RaylibInputSource : IInputSource
         PollButtons(frame);
         frame.scrollDelta = Rl.GetMouseWheelMoveV();
         PollKeys(frame);
+        PollPad(frame, box);
         frame.analogTilt = Tilt(frame, mouse, box);
 
         bool close = Rl.WindowShouldClose();
@@ -146,6 +160,28 @@ public sealed class RaylibInputSource : IInputSource
             if (key is KeyboardKey.LeftControl or KeyboardKey.RightControl) ctrl = true;
             if (key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) alt = true;
         }
+    }
+
+    void PollPad(InputFrame frame, in Letterbox box)
+    {
+        if (!Rl.IsGamepadAvailable(0))
+        {
+            Array.Clear(frame.padHeld);
+            return;
+        }
+        for (int b = 0; b < PadButtons.Length && b < frame.padHeld.Length; b++)
+        {
+            var rb = PadButtons[b];
+            frame.padHeld[b] = Rl.IsGamepadButtonDown(0, rb);
+            if (Rl.IsGamepadButtonPressed(0, rb)) frame.padPresses[b]++;
+            if (Rl.IsGamepadButtonReleased(0, rb)) frame.padReleases[b]++;
+        }
+        // The right stick moves the pointer, so the south button can press anywhere in a toy.
+        var stick = new Vector2(Rl.GetGamepadAxisMovement(0, GamepadAxis.RightX), Rl.GetGamepadAxisMovement(0, GamepadAxis.RightY));
+        if (stick.Length() < StickDeadZone) return;
+        float dt = Math.Clamp(Rl.GetFrameTime(), 0f, 0.1f);
+        var window = Rl.GetMousePosition() + stick * PointerStickSpeed * dt * (box.DestWidth / MathF.Max(1f, box.CanvasWidth));
+        Rl.SetMousePosition((int)window.X, (int)window.Y);
     }
 
     Vector2? Tilt(InputFrame frame, Vector2 mouse, in Letterbox box)

@@ -17,6 +17,9 @@ public sealed record WindowOptions
     /// <summary>Opens the window hidden (benchmarks).</summary>
     public bool Hidden { get; init; }
 
+    /// <summary>Shows the frame figures from the start (F3 toggles them).</summary>
+    public bool ShowStats { get; init; }
+
     /// <summary>Starts the one line on stderr that says why the window or its OpenGL context could not start.</summary>
     public string ErrorPrefix { get; init; } = "zentopo: ";
 
@@ -35,15 +38,27 @@ public sealed class RaylibWindow : IDisposable
 {
     int _fps;
     bool _closed;
+    readonly EngineLog? _log;
+    long _frameStart;
+    long _workEnd;
 
     RaylibWindow(WindowOptions options, EngineLog? log, RaylibInputSource? input)
     {
         Options = options;
+        _log = log;
         Input = input ?? new RaylibInputSource();
         Renderer = new RaylibRenderer(log);
         _fps = options.TargetFrameRate;
+        Pacer = new FramePacer(options.TargetFrameRate, options.VSync);
+        Stats.Visible = options.ShowStats;
         UpdateLayout(0);
     }
+
+    /// <summary>How frames wait: for the display or for the clock.</summary>
+    public FramePacer Pacer { get; }
+
+    /// <summary>The frame figures shown with F3.</summary>
+    public FrameStats Stats { get; } = new();
 
     public WindowOptions Options { get; }
     public RaylibInputSource Input { get; }
@@ -81,6 +96,8 @@ public sealed class RaylibWindow : IDisposable
         var problem = DisplayProblem();
         if (problem is not null) throw new WindowOpenException(problem);
         RaylibLog.Install(log is not null ? log.Write : (_, _) => { });
+        // The faces are looked up while the window opens.
+        UI.FontLibrary.Preload();
         // No multisampled window: the game draws into its own canvas, which is multisampled (or not)
         // by the renderer's anti-aliasing setting; samples in the window would only cost time.
         ConfigFlags flags = 0;
@@ -107,10 +124,18 @@ public sealed class RaylibWindow : IDisposable
         X11Probe.Release();
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetWindowMinSize(90, 160);
-        Rl.SetTargetFPS(options.TargetFrameRate);
         if (GlfwEvents.Install() is { } noEvents)
             log?.LogWarning($"Input: button and key events cannot be seen one by one ({noEvents}); a click shorter than a frame may be missed.");
-        return new RaylibWindow(options, log, input);
+        var window = new RaylibWindow(options, log, input);
+        window.ApplyPacing();
+        return window;
+    }
+
+    void ApplyPacing()
+    {
+        if (Pacer.VSync) Rl.SetWindowState(ConfigFlags.VSyncHint);
+        else Rl.ClearWindowState(ConfigFlags.VSyncHint);
+        Rl.SetTargetFPS(Pacer.LimiterFps);
     }
 
     /// <summary>Called from inside raylib when the window start failed: it never returns.</summary>
@@ -133,13 +158,28 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Before a frame: fits the canvas to the window and tells the engine its screen size.</summary>
     public void BeginFrame(GameEngine engine)
     {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_frameStart != 0)
+        {
+            double interval = (now - _frameStart) / (double)System.Diagnostics.Stopwatch.Frequency;
+            double work = (_workEnd - _frameStart) / (double)System.Diagnostics.Stopwatch.Frequency;
+            if (Pacer.Observe(interval))
+            {
+                ApplyPacing();
+                _log?.Log($"Frame pacing: waiting for the clock at {Pacer.TargetFps} fps ({Pacer.Reason}).");
+            }
+            if (Stats.Add(interval, work, Renderer.DrawCalls, Renderer.Triangles) && Stats.LastReport is { } report)
+                _log?.Log("Frame stats: " + report);
+        }
+        _frameStart = now;
         UpdateLayout(engine.Screen.maxWidth);
         engine.Screen.SetSize(Box.CanvasWidth, Box.CanvasHeight);
         int fps = engine.Screen.targetFrameRate;
         if (fps != _fps)
         {
             _fps = fps;
-            Rl.SetTargetFPS(Math.Max(0, fps));
+            Pacer.SetTarget(fps);
+            ApplyPacing();
         }
     }
 
@@ -165,17 +205,40 @@ public sealed class RaylibWindow : IDisposable
         Rl.BeginDrawing();
         try
         {
-            Renderer.DrawCanvas(engine);
-            Renderer.Present(Box);
+            Renderer.DrawWindow(engine, Box, Rl.GetRenderWidth(), Rl.GetRenderHeight());
+            if (Stats.Visible) DrawStats();
             if (screenshotPath is not null) ScreenCapture.SaveWindow(screenshotPath);
         }
         finally
         {
+            _workEnd = System.Diagnostics.Stopwatch.GetTimestamp();
             Rl.EndDrawing();
         }
     }
 
+    const int StatsFontSize = 16;
+    const int StatsMargin = 6;
+
+    unsafe void DrawStats()
+    {
+        var text = Stats.Text;
+        if (text.IsEmpty) return;
+        // raylib wants a zero-terminated byte string; the text is ASCII.
+        Span<byte> bytes = stackalloc byte[text.Length + 1];
+        for (int i = 0; i < text.Length; i++) bytes[i] = (byte)(text[i] < 128 ? text[i] : '?');
+        bytes[^1] = 0;
+        fixed (byte* p = bytes)
+        {
+            int width = Rl.MeasureText((sbyte*)p, StatsFontSize);
+            Rl.DrawRectangle(0, 0, width + 2 * StatsMargin, StatsFontSize + 2 * StatsMargin, new Raylib_cs.Color(0, 0, 0, 160));
+            Rl.DrawText((sbyte*)p, StatsMargin, StatsMargin, StatsFontSize, Raylib_cs.Color.RayWhite);
+        }
+    }
+
     public static void ToggleFullscreen() => Rl.ToggleBorderlessWindowed();
+
+    /// <summary>Whether the window fills the screen (borderless).</summary>
+    public static bool IsFullscreen => Rl.IsWindowReady() && Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     public void Dispose()
     {
@@ -187,6 +250,19 @@ public sealed class RaylibWindow : IDisposable
 }
 
 /// <summary>What a run of the window does besides playing.</summary>
+/// <summary>The window's full-screen switch as the engine's display service.</summary>
+public sealed class RaylibDisplayMode : Zentopo.Engine.Services.IDisplayMode
+{
+    public bool FullScreen
+    {
+        get => RaylibWindow.IsFullscreen;
+        set
+        {
+            if (Rl.IsWindowReady() && value != RaylibWindow.IsFullscreen) RaylibWindow.ToggleFullscreen();
+        }
+    }
+}
+
 public sealed record RunOptions
 {
     /// <summary>Draw this many frames, then quit (0 = until quit).</summary>
@@ -198,7 +274,8 @@ public sealed record RunOptions
 
 /// <summary>
 /// The frame loop of the desktop game: engine frame, window keys (Ctrl+Q and the close button quit
-/// through <see cref="GameEngine.Quit"/>, F11 and Alt+Enter toggle full screen; Esc belongs to the
+/// through <see cref="GameEngine.Quit"/>, F11 and Alt+Enter toggle full screen, F3 the frame
+/// figures; Esc belongs to the
 /// game), draw. Returns the process exit code.
 /// </summary>
 public static class RaylibGameLoop
@@ -217,7 +294,8 @@ public static class RaylibGameLoop
                 engine.Quit();
                 break;
             }
-            if (keys.FullscreenPressed) RaylibWindow.ToggleFullscreen();
+            if (keys.FullscreenPressed) RaylibWindow.ToggleFullscreen(); // the game notices and stores it
+            if (engine.Input.GetKeyDown(KeyCode.F3)) window.Stats.Visible = !window.Stats.Visible;
 
             frames++;
             bool last = run.Frames > 0 && frames >= run.Frames;

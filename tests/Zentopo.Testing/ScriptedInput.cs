@@ -15,10 +15,16 @@ public sealed class ScriptedInput : IInputSource
     readonly bool[] _keysHeld = new bool[(int)KeyCode.Count];
     readonly List<KeyCode> _keyPresses = new();
     readonly List<KeyCode> _keyReleases = new();
+    readonly bool[] _padHeld = new bool[(int)GamepadButton.Count];
+    readonly List<GamepadButton> _padPresses = new();
+    readonly List<GamepadButton> _padReleases = new();
     Vector2 _scroll;
     bool _close;
 
     public Vector2 Pointer { get; set; }
+
+    /// <summary>Where the second finger (the middle button) touches; null: at the pointer.</summary>
+    public Vector2? SecondFinger { get; set; }
     public Vector2? AnalogTilt { get; set; }
 
     public void Press(int button = 0)
@@ -45,12 +51,33 @@ public sealed class ScriptedInput : IInputSource
         _keysHeld[(int)key] = false;
     }
 
+    public void PadDown(GamepadButton button)
+    {
+        _padPresses.Add(button);
+        _padHeld[(int)button] = true;
+    }
+
+    public void PadUp(GamepadButton button)
+    {
+        _padReleases.Add(button);
+        _padHeld[(int)button] = false;
+    }
+
+    /// <summary>A key pressed and let go inside one frame, then that frame run.</summary>
+    public void Tap(KeyCode key, SceneRunner runner)
+    {
+        KeyDown(key);
+        KeyUp(key);
+        runner.Step();
+    }
+
     public void Scroll(Vector2 delta) => _scroll += delta;
     public void RequestClose() => _close = true;
 
     public void Poll(InputFrame frame)
     {
         frame.mousePosition = Pointer;
+        frame.secondFingerPosition = SecondFinger;
         for (int i = 0; i < InputFrame.ButtonCount; i++)
         {
             frame.buttonPresses[i] = _presses[i];
@@ -64,6 +91,11 @@ public sealed class ScriptedInput : IInputSource
         foreach (var k in _keyReleases) frame.keyReleases[(int)k]++;
         _keyPresses.Clear();
         _keyReleases.Clear();
+        Array.Copy(_padHeld, frame.padHeld, _padHeld.Length);
+        foreach (var b in _padPresses) frame.padPresses[(int)b]++;
+        foreach (var b in _padReleases) frame.padReleases[(int)b]++;
+        _padPresses.Clear();
+        _padReleases.Clear();
         frame.scrollDelta = _scroll;
         _scroll = Vector2.Zero;
         frame.analogTilt = AnalogTilt;

@@ -2,6 +2,13 @@ using System.Runtime.CompilerServices;
 
 namespace Zentopo.Engine;
 
+/// <summary>The groups of sounds that have a volume of their own: short effects, and the ambient beds.</summary>
+public enum AudioBus
+{
+    Effects,
+    Ambience,
+}
+
 /// <summary>
 /// Renders every playing voice into one interleaved stereo float stream. The game thread starts,
 /// pauses and stops voices; the device thread (or the engine's frame, when there is no device)
@@ -45,6 +52,7 @@ public sealed class AudioMixer
     int _maxCopies = DefaultMaxCopiesPerClip;
     long _rendered;
     readonly MasterLimiter _limiter;
+    readonly float[] _busVolume = [1f, 1f];
 
     public AudioMixer(int sampleRate = 48000, int maxVoices = 32)
     {
@@ -84,6 +92,18 @@ public sealed class AudioMixer
     {
         get => Volatile.Read(ref _master);
         set => Volatile.Write(ref _master, float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : Volatile.Read(ref _master));
+    }
+
+    /// <summary>
+    /// The volume of one bus, 0 to 1, applied to every voice whose source plays on it (voices
+    /// without a source play on <see cref="AudioBus.Effects"/>). 0 is silence.
+    /// </summary>
+    public float GetBusVolume(AudioBus bus) => (uint)bus < (uint)_busVolume.Length ? Volatile.Read(ref _busVolume[(int)bus]) : 1f;
+
+    public void SetBusVolume(AudioBus bus, float volume)
+    {
+        if ((uint)bus >= (uint)_busVolume.Length || !float.IsFinite(volume)) return;
+        Volatile.Write(ref _busVolume[(int)bus], Math.Clamp(volume, 0f, 1f));
     }
 
     /// <summary>Sample frames rendered so far (readable from any thread).</summary>
@@ -254,7 +274,7 @@ public sealed class AudioMixer
             {
                 var v = _voices[i];
                 int skip = (int)Math.Clamp(v.StartsAt - blockStart, 0, frames);
-                if (skip < frames) v.Mix(stereo[(2 * skip)..], frames - skip, SampleRate);
+                if (skip < frames) v.Mix(stereo[(2 * skip)..], frames - skip, SampleRate, _busVolume);
                 if (v.Done) _voices.RemoveAt(i);
             }
             float target = MasterVolume;
@@ -384,7 +404,7 @@ public sealed class AudioMixer
         }
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public void Mix(Span<float> output, int frames, int outputRate)
+        public void Mix(Span<float> output, int frames, int outputRate, float[] busVolume)
         {
             if (_phase is Phase.Done or Phase.Paused) return;
             int channels = _clip.channels;
@@ -397,7 +417,9 @@ public sealed class AudioMixer
 
             float pitch = _owner?.PitchForMixer ?? 1f;
             double step = pitch * _clip.frequency / (double)outputRate;
-            float targetGain = (_owner?.GainForMixer ?? 1f) * _volumeScale;
+            int bus = (int)(_owner?.BusForMixer ?? AudioBus.Effects);
+            float busGain = (uint)bus < (uint)busVolume.Length ? Volatile.Read(ref busVolume[bus]) : 1f;
+            float targetGain = (_owner?.GainForMixer ?? 1f) * _volumeScale * busGain;
             float pan = _owner?.PanForMixer ?? 0f;
             float panL = 1f - MathF.Max(0f, pan);
             float panR = 1f + MathF.Min(0f, pan);
@@ -445,6 +467,7 @@ public sealed class AudioMixer
                 }
 
                 gain += (targetGain - gain) * GainSmoothing;
+                if (MathF.Abs(targetGain - gain) < 1e-6f) gain = targetGain; // lands exactly, so a zero volume is true silence
                 float env = ramp * gain;
                 output[2 * f] += (l + offL) * env * panL;
                 output[2 * f + 1] += (r + offR) * env * panR;

@@ -17,6 +17,7 @@ public sealed class AudioSource : Component
     [SceneValue] float _volume = 1f;
     [SceneValue] float _pitch = 1f;
     [SceneValue] float _pan;
+    [SceneValue] AudioBus _bus;
 
     AudioMixer.Voice? _main;
     bool _paused;
@@ -56,6 +57,14 @@ public sealed class AudioSource : Component
         set => _pan = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : _pan;
     }
 
+    /// <summary>The bus whose volume applies to everything this source plays (effects unless set).</summary>
+    public AudioBus bus
+    {
+        get => _bus;
+        set => _bus = value;
+    }
+
+    internal AudioBus BusForMixer => _bus;
     internal float GainForMixer => _mute ? 0f : _volume;
     internal float PitchForMixer => _pitch;
     internal float PanForMixer => _pan;

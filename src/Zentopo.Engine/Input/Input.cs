@@ -34,6 +34,24 @@ public enum KeyCode
     Count,
 }
 
+/// <summary>Buttons of a gamepad, named by their place (south = A on most pads, east = B).</summary>
+public enum GamepadButton
+{
+    South,
+    East,
+    West,
+    North,
+    DPadUp,
+    DPadDown,
+    DPadLeft,
+    DPadRight,
+    LeftShoulder,
+    RightShoulder,
+    Start,
+    Select,
+    Count,
+}
+
 /// <summary>
 /// What the device reported during one frame. The platform fills it; the engine turns it into
 /// the frame's input snapshot. Button and key edges are counted, so a press and a release that
@@ -52,9 +70,18 @@ public sealed class InputFrame
     public readonly bool[] keyHeld = new bool[(int)KeyCode.Count];
     public readonly int[] keyPresses = new int[(int)KeyCode.Count];
     public readonly int[] keyReleases = new int[(int)KeyCode.Count];
+    public readonly bool[] padHeld = new bool[(int)GamepadButton.Count];
+    public readonly int[] padPresses = new int[(int)GamepadButton.Count];
+    public readonly int[] padReleases = new int[(int)GamepadButton.Count];
 
     /// <summary>An analogue tilt (gamepad stick, right-button drag) in g, or null when none is given.</summary>
     public Vector2? analogTilt;
+
+    /// <summary>
+    /// Where the second finger is, for a source that knows (a touch screen, a test); null puts it
+    /// at the pointer while the middle button is held, or where Space pinned it.
+    /// </summary>
+    public Vector2? secondFingerPosition;
 
     /// <summary>The window asked to close this frame.</summary>
     public bool closeRequested;
@@ -65,6 +92,8 @@ public sealed class InputFrame
         Array.Clear(buttonReleases);
         Array.Clear(keyPresses);
         Array.Clear(keyReleases);
+        Array.Clear(padPresses);
+        Array.Clear(padReleases);
         scrollDelta = Vector2.Zero;
         closeRequested = false;
     }
@@ -129,9 +158,11 @@ internal sealed class EdgeTracker(int count)
 }
 
 /// <summary>
-/// The frame's input snapshot: primary pointer (mouse = touch 0), touches, keys and tilt.
-/// On the desktop a second finger comes from the middle button, or from holding Space
-/// (the finger stays where the pointer was when Space went down).
+/// The frame's input snapshot: primary pointer (mouse = touch 0), touches, keys, gamepad buttons
+/// and tilt. While <see cref="pressKeysTouch"/> is on, Space and the gamepad's south button press
+/// the primary finger at the pointer as the left button does. On the desktop a second finger comes
+/// from the middle button, or from holding Ctrl (the finger stays where the pointer was when Ctrl
+/// went down).
 /// </summary>
 public sealed class InputState
 {
@@ -147,12 +178,14 @@ public sealed class InputState
     readonly InputFrame _frame = new();
     readonly EdgeTracker _buttons = new(InputFrame.ButtonCount);
     readonly EdgeTracker _keys = new((int)KeyCode.Count);
+    readonly EdgeTracker _pad = new((int)GamepadButton.Count);
     readonly Touch[] _touches = new Touch[MaxTouches];
     readonly bool[] _fingerDown = new bool[2];
     readonly Vector2[] _fingerPos = new Vector2[2];
     int _touchCount;
     Vector2 _tilt;
-    Vector2 _spacePin;
+    Vector2 _pin;
+    bool _keyPress;
 
     internal InputState(GameEngine engine) => _engine = engine;
 
@@ -173,6 +206,16 @@ public sealed class InputState
     public bool GetKey(KeyCode key) => key > KeyCode.None && key < KeyCode.Count && _keys.Held((int)key);
     public bool GetKeyDown(KeyCode key) => key > KeyCode.None && key < KeyCode.Count && _keys.Down((int)key);
     public bool GetKeyUp(KeyCode key) => key > KeyCode.None && key < KeyCode.Count && _keys.Up((int)key);
+
+    public bool GetButton(GamepadButton b) => b >= 0 && b < GamepadButton.Count && _pad.Held((int)b);
+    public bool GetButtonDown(GamepadButton b) => b >= 0 && b < GamepadButton.Count && _pad.Down((int)b);
+    public bool GetButtonUp(GamepadButton b) => b >= 0 && b < GamepadButton.Count && _pad.Up((int)b);
+
+    /// <summary>
+    /// Whether Space and the gamepad's south button press the primary finger at the pointer (on by
+    /// default). Menus that take those keys for their focused control switch it off while they are up.
+    /// </summary>
+    public bool pressKeysTouch { get; set; } = true;
 
     public bool anyKeyDown
     {
@@ -207,6 +250,8 @@ public sealed class InputState
             _buttons.Update(b, _frame.buttonPresses[b], _frame.buttonReleases[b], _frame.buttonHeld[b]);
         for (int k = 1; k < (int)KeyCode.Count; k++)
             _keys.Update(k, _frame.keyPresses[k], _frame.keyReleases[k], _frame.keyHeld[k]);
+        for (int b = 0; b < (int)GamepadButton.Count; b++)
+            _pad.Update(b, _frame.padPresses[b], _frame.padReleases[b], _frame.padHeld[b]);
         UpdateTouches(dt);
         UpdateTilt(dt);
     }
@@ -215,17 +260,31 @@ public sealed class InputState
     {
         _touchCount = 0;
         var pos = _frame.mousePosition;
-        // Finger 0: the left button.
-        Finger(0, _buttons.Down(0), _buttons.Up(0), _buttons.Held(0), pos, dt);
+        // Finger 0: the left button, or Space / the south button as a press at the pointer.
+        int space = (int)KeyCode.Space, south = (int)GamepadButton.South;
+        bool keyDown = pressKeysTouch && (_keys.Down(space) || _pad.Down(south));
+        bool keyHeld = _keys.Held(space) || _pad.Held(south);
+        if (keyDown) _keyPress = true;
+        if (!keyHeld && !keyDown) _keyPress = false;
+        bool keyPress = _keyPress && (keyHeld || keyDown);
+        bool held0 = _buttons.Held(0) || keyPress;
+        bool keyUp = _keys.Up(space) || _pad.Up(south);
+        // A button release ends the finger as it always did (also when a quick re-press follows in
+        // the same frame); a key release only when nothing else still holds it down.
+        bool up0 = (_buttons.Up(0) && !keyPress) || (keyUp && !keyPress && !keyDown && !_buttons.Held(0));
+        Finger(0, _buttons.Down(0) || keyDown, up0, held0, pos, dt);
 
-        // Finger 1: the middle button at the pointer, or a finger pinned where the pointer was when Space went down.
-        int space = (int)KeyCode.Space;
-        if (_keys.Down(space)) _spacePin = pos;
+        // Finger 1: the middle button at the pointer, or a finger pinned where the pointer was when Ctrl went down.
+        int lc = (int)KeyCode.LeftControl, rc = (int)KeyCode.RightControl;
+        bool pinDown = _keys.Down(lc) || _keys.Down(rc);
+        bool pinHeld = _keys.Held(lc) || _keys.Held(rc);
+        if (pinDown) _pin = pos;
         bool midHeld = _buttons.Held(2);
-        bool held = midHeld || _keys.Held(space);
-        bool down = _buttons.Down(2) || _keys.Down(space);
-        bool up = (_buttons.Up(2) || _keys.Up(space)) && !held;
-        Finger(1, down, up, held, midHeld ? pos : _spacePin, dt);
+        bool held = midHeld || pinHeld;
+        bool down = _buttons.Down(2) || pinDown;
+        bool up = (_buttons.Up(2) || _keys.Up(lc) || _keys.Up(rc)) && !held;
+        var second = _frame.secondFingerPosition ?? (midHeld ? pos : _pin);
+        Finger(1, down, up, held, second, dt);
     }
 
     void Finger(int id, bool down, bool up, bool held, Vector2 pos, float dt)

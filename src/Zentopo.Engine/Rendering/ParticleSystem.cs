@@ -139,12 +139,14 @@ public sealed class ParticleSystem : Renderer
     public void Emit(int count)
     {
         if (!_seeded) Reseed();
+        count = Toned(count);
         for (int i = 0; i < count; i++) EmitOne(default, false);
     }
 
     public void Emit(EmitParams parameters, int count)
     {
         if (!_seeded) Reseed();
+        count = Toned(count);
         for (int i = 0; i < count; i++) EmitOne(parameters, true);
     }
 
@@ -240,6 +242,9 @@ public sealed class ParticleSystem : Renderer
         }
     }
 
+    /// <summary>A burst's size under the comfort setting (large bursts shrink with reduced motion).</summary>
+    int Toned(int count) => IsAttached ? ComfortSystem.Of(engine).TonedBurst(count) : count;
+
     void RunBursts(float cycleTime)
     {
         var bursts = emission.bursts;
@@ -255,7 +260,7 @@ public sealed class ParticleSystem : Renderer
                 if (at > cycleTime + 1e-6f) break;
                 _burstCycles[b]++;
                 if (burst.probability < 1f && NextFloat() > burst.probability) continue;
-                int n = (int)MathF.Round(burst.count.Lerp(NextFloat()));
+                int n = Toned((int)MathF.Round(burst.count.Lerp(NextFloat())));
                 for (int k = 0; k < n; k++) EmitOne(default, false);
                 if (burst.cycles <= 0 && _burstCycles[b] > 100000) break;
             }

@@ -123,6 +123,20 @@ public interface IUrlOpener
     bool OpenURL(string address);
 }
 
+/// <summary>The desktop's own accessibility preference for motion, where it offers one.</summary>
+public interface IMotionPreference
+{
+    /// <summary>True when the desktop asks for reduced motion, false when it does not, null when it cannot tell.</summary>
+    bool? ReducedMotion { get; }
+}
+
+/// <summary>The window's display mode, for hosts that have a window.</summary>
+public interface IDisplayMode
+{
+    /// <summary>Whether the window fills the screen; setting it switches the window.</summary>
+    bool FullScreen { get; set; }
+}
+
 /// <summary>The device-facing services a game runs with. Hosts and tests fill in what they have.</summary>
 public sealed class EngineServices
 {
@@ -131,6 +145,8 @@ public sealed class EngineServices
     public IHaptics? Haptics { get; set; }
     public ILocalNotifications? Notifications { get; set; }
     public IUrlOpener? Urls { get; set; }
+    public IMotionPreference? MotionPreference { get; set; }
+    public IDisplayMode? Display { get; set; }
 
     /// <summary>Calendar time (timestamps of analytics lines and reports).</summary>
     public IWallClock? WallClock { get; set; }

@@ -17,6 +17,7 @@ public static class BootScene
 
     public const int ViewsOrder = 0;
     public const int DialogsOrder = 10;
+    public const int FocusOrder = 40;
     public const int LoadingOrder = 50;
     public const int SplashOrder = 100;
 
@@ -46,6 +47,7 @@ public static class BootScene
         var model = boot.AddComponent<DataBaseModel>();
         boot.AddComponent<DataAPIController>().model = model;
         boot.AddComponent<GameSettingMgr>();
+        boot.AddComponent<ComfortMgr>();
         var source = boot.AddComponent<AudioSource>();
         source.playOnAwake = false;
         boot.AddComponent<SoundBase>().m_audioSource = source;
@@ -65,6 +67,8 @@ public static class BootScene
         dialogs.Stretch();
         viewCanvas.gameObject.AddComponent<ViewMgr>().anchorView = views;
         dialogCanvas.gameObject.AddComponent<DialogManager>().anchorView = dialogs;
+
+        boot.AddComponent<MenuNavigator>().ring = MenuNavigator.BuildRing(engine, boot.transform, FocusOrder, FrameStyle.Focus);
 
         BuildLoadingPanel(engine, boot.transform, loading);
         BuildSplash(engine, boot.transform);

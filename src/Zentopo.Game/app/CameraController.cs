@@ -6,7 +6,8 @@ namespace Zentopo.Game.App;
 
 /// <summary>
 /// Orbits its camera around <see cref="target"/>: 0.035 degrees a frame by itself, and with the
-/// finger while one drags sideways (a drag never starts on the interface).
+/// finger while one drags sideways (a drag never starts on the interface). With reduced motion the
+/// camera does not turn by itself; the drag turns it as usual.
 /// </summary>
 public sealed class CameraController : Component
 {
@@ -25,7 +26,7 @@ public sealed class CameraController : Component
     {
         var me = _thisTrans ??= transform;
         HandleDrag(me);
-        if (!isRotate && target is not null) me.RotateAround(target.position, Vector3.UnitY, AutoOrbitDegreesPerFrame);
+        if (!isRotate && target is not null && !ComfortSystem.Of(engine).reducedMotion) me.RotateAround(target.position, Vector3.UnitY, AutoOrbitDegreesPerFrame);
     }
 
     void HandleDrag(Transform me)

@@ -5,12 +5,13 @@ public enum DialogIndex
 {
     DialogMessage = 1,
     DialogRate = 2,
+    DialogSettings = 3,
 }
 
 /// <summary>Which dialogs exist, in the order they are created.</summary>
 public static class DialogConfig
 {
-    public static readonly IReadOnlyList<DialogIndex> indices = [DialogIndex.DialogRate, DialogIndex.DialogMessage];
+    public static readonly IReadOnlyList<DialogIndex> indices = [DialogIndex.DialogRate, DialogIndex.DialogMessage, DialogIndex.DialogSettings];
 }
 
 /// <summary>Base of dialog parameters.</summary>

@@ -15,6 +15,8 @@ public static class FrameStyle
     public static readonly Color Accent = new(0.52f, 0.62f, 0.95f);
     public static readonly Color AccentSoft = new(0.86f, 0.89f, 0.99f);
     public static readonly Color Warm = new(1f, 0.78f, 0.3f);
+    /// <summary>The keyboard focus ring: dark enough to stand out on the pale cards and the sky.</summary>
+    public static readonly Color Focus = new(0.13f, 0.16f, 0.42f);
     public static readonly Color Backdrop = new(0.12f, 0.13f, 0.2f, 0.45f);
 
     public const float CardRadius = 48f;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zentopo.Engine;
 using Zentopo.Engine.UI;
+using Zentopo.Game.App;
 using Zentopo.Game.Sandbox;
 using Zentopo.Game.Toys.Kit;
 
@@ -28,6 +29,7 @@ public static class FrameTemplates
         Add(ViewMgr.TemplateFolder + ViewIndex.PlayView, BuildPlayView);
         Add(DialogManager.TemplateFolder + DialogIndex.DialogRate, BuildRateDialog);
         Add(DialogManager.TemplateFolder + DialogIndex.DialogMessage, BuildMessageDialog);
+        Add(DialogManager.TemplateFolder + DialogIndex.DialogSettings, BuildSettingsDialog);
     }
 
     /// <summary>
@@ -86,6 +88,10 @@ public static class FrameTemplates
         title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1000f, 150f));
         var sub = FrameStyle.Label(header, "Subtitle", "Pick a toy and breathe out", 48, FrameStyle.SoftInk, new Vector2(1000f, 70f));
         sub.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(1000f, 70f));
+        var gearSize = new Vector2(130f, 130f);
+        var (gear, _) = FrameStyle.IconButton(root, "Settings", gearSize, FrameStyle.Icon(IconShape.Gear, 128, FrameStyle.Ink), new Color(1f, 1f, 1f, 0.88f));
+        gear.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-40f, -40f), gearSize);
+        root.GetComponent<StartView>()!.btn_Settings = gear;
 
         var scroll = UIFactory.CreateScrollView(root, "Toys", new Vector2(1020f, 1500f), Color.white.WithAlpha(0f), CardSize, 36f);
         var srt = scroll.GetComponent<RectTransform>()!;
@@ -188,6 +194,86 @@ public static class FrameTemplates
         var (action, _) = FrameStyle.IconButton(panel, "Action", new Vector2(360f, 120f), FrameStyle.Icon(IconShape.Play, 96, Color.white), FrameStyle.Accent);
         action.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(360f, 120f));
         dialog.btn_Action = action;
+        return root.gameObject;
+    }
+
+    /// <summary>Sizes of the settings panel: one row per setting, the label on the left and its control on the right.</summary>
+    static class SettingsLayout
+    {
+        public static readonly Vector2 Panel = new(960f, 1480f);
+        public const float FirstRowY = -250f;
+        public const float RowStep = 160f;
+        public static readonly Vector2 Label = new(380f, 100f);
+        public const float LabelX = 60f;
+        public const float ControlX = -60f;
+        public static readonly Vector2 Slider = new(330f, 84f);
+        public static readonly Vector2 Value = new(130f, 84f);
+        public static readonly Vector2 Toggle = new(110f, 110f);
+        public static readonly Vector2 Choice = new(450f, 110f);
+    }
+
+    static GameObject BuildSettingsDialog(GameEngine engine)
+    {
+        var (root, panel) = DialogFrame(engine, "DialogSettings", SettingsLayout.Panel);
+        var dialog = root.gameObject.AddComponent<Dialog_Settings>();
+        dialog.index = DialogIndex.DialogSettings;
+        dialog.baseDialogAnimation = root.GetComponent<BaseDialogAnimation>();
+
+        var title = FrameStyle.Label(panel, "Title", "Settings", 68, FrameStyle.Ink, new Vector2(680f, 120f), bold: true);
+        title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -56f), new Vector2(680f, 120f));
+
+        int row = 0;
+        RectTransform Row(string name, string label)
+        {
+            var r = UIFactory.CreateRect(panel, name, new Vector2(SettingsLayout.Panel.X, SettingsLayout.RowStep));
+            r.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, SettingsLayout.FirstRowY - row * SettingsLayout.RowStep), new Vector2(SettingsLayout.Panel.X, SettingsLayout.RowStep));
+            row++;
+            var t = FrameStyle.Label(r, "Label", label, 50, FrameStyle.Ink, SettingsLayout.Label, alignment: TextAnchor.MiddleLeft);
+            t.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(SettingsLayout.LabelX, 0f), SettingsLayout.Label);
+            return r;
+        }
+        (Slider, Text) Volume(string name, string label)
+        {
+            var r = Row(name, label);
+            var value = FrameStyle.Label(r, "Value", "", 44, FrameStyle.SoftInk, SettingsLayout.Value, alignment: TextAnchor.MiddleRight);
+            value.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(SettingsLayout.ControlX, 0f), SettingsLayout.Value);
+            var slider = UIFactory.CreateSlider(r, "Slider", SettingsLayout.Slider, FrameStyle.AccentSoft, FrameStyle.Accent, FrameStyle.Ink);
+            slider.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(SettingsLayout.ControlX - SettingsLayout.Value.X - 20f, 0f), SettingsLayout.Slider);
+            slider.minValue = 0f;
+            slider.maxValue = ComfortSettings.MaxLevel;
+            slider.wholeNumbers = true;
+            slider.SetValueWithoutNotify(ComfortSettings.MaxLevel);
+            return (slider, value);
+        }
+        Toggle Switch(string name, string label)
+        {
+            var r = Row(name, label);
+            var toggle = UIFactory.CreateToggle(r, "Toggle", SettingsLayout.Toggle, FrameStyle.AccentSoft, FrameStyle.Accent);
+            toggle.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(SettingsLayout.ControlX, 0f), SettingsLayout.Toggle);
+            // On shows a check mark; off an empty box: the two differ in shape, not only in colour.
+            if (toggle.graphic is Image mark) mark.sprite = FrameStyle.Icon(IconShape.Check, 96, Color.white, null, 0.1f);
+            return toggle;
+        }
+        (Button, Text) Choice(string name, string label)
+        {
+            var r = Row(name, label);
+            var b = FrameStyle.TextButton(r, "Choice", "", SettingsLayout.Choice, FrameStyle.AccentSoft, FrameStyle.Ink);
+            b.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(SettingsLayout.ControlX, 0f), SettingsLayout.Choice);
+            var t = FrameStyle.Label(b.GetComponent<RectTransform>()!, "Value", "", 44, FrameStyle.Ink, SettingsLayout.Choice - new Vector2(40f, 20f), bold: true);
+            t.raycastTarget = false;
+            t.rectTransform.Stretch();
+            return (b, t);
+        }
+
+        (dialog._sliderEffects, dialog._txtEffects) = Volume("Effects", "Effects");
+        (dialog._sliderAmbience, dialog._txtAmbience) = Volume("Ambience", "Ambience");
+        dialog._toggleSound = Switch("Sound", "Sound");
+        dialog._toggleVibration = Switch("Vibration", "Vibration");
+        (dialog.btn_Motion, dialog._txtMotion) = Choice("Motion", "Motion");
+        dialog._toggleFullScreen = Switch("FullScreen", "Full screen");
+        (dialog.btn_AntiAliasing, dialog._txtAntiAliasing) = Choice("AntiAliasing", "Smooth edges");
+        // Last, so the keyboard's first stop is the first setting.
+        dialog.btn_Close = CloseButton(panel);
         return root.gameObject;
     }
 

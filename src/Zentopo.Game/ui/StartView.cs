@@ -14,6 +14,12 @@ public sealed class StartView : BaseView
     public int numberShow = 1;
     [NotSceneValue] public bool isShow;
 
+    /// <summary>Opens the settings panel (set on the template).</summary>
+    public Engine.UI.Button? btn_Settings;
+
+    protected override void Start() =>
+        btn_Settings?.onClick.AddListener(() => DialogManager.Instance?.ShowDialog(DialogIndex.DialogSettings, null, null));
+
     public override void On_Show(object? data)
     {
         var dataApi = DataAPIController.Instance;

@@ -106,12 +106,12 @@ public class InputTests
     }
 
     [Fact]
-    public void Holding_space_pins_a_second_finger_where_the_pointer_was()
+    public void Holding_ctrl_pins_a_second_finger_where_the_pointer_was()
     {
         using var runner = new SceneRunner();
         var input = runner.Engine.Input;
         runner.Input.Pointer = new Vector2(200, 400);
-        runner.Input.KeyDown(KeyCode.Space);
+        runner.Input.KeyDown(KeyCode.LeftControl);
         runner.Step();
         runner.Input.Pointer = new Vector2(500, 600);
         runner.Input.Press(0);
@@ -120,7 +120,7 @@ public class InputTests
         Assert.Equal(new Vector2(200, 400), second.position);
         Assert.Equal(TouchPhase.Stationary, second.phase);
         Assert.Equal(new Vector2(500, 600), input.touches.Single(t => t.fingerId == 0).position);
-        runner.Input.KeyUp(KeyCode.Space);
+        runner.Input.KeyUp(KeyCode.LeftControl);
         runner.Step();
         Assert.Equal(TouchPhase.Ended, input.touches.Single(t => t.fingerId == 1).phase);
     }

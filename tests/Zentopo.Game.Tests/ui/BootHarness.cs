@@ -19,7 +19,8 @@ sealed class BootHarness : IDisposable
     public const int TestToyIndex = 950;
     public const string TestToyName = "testtoy";
 
-    public BootHarness(FakeKeyValueStore? store = null, GameConfig? config = null, int? sessionsBefore = null, bool rated = false, int seed = 1, string? openScene = null)
+    public BootHarness(FakeKeyValueStore? store = null, GameConfig? config = null, int? sessionsBefore = null, bool rated = false, int seed = 1, string? openScene = null,
+        Engine.Services.IMotionPreference? motion = null, Engine.Services.IDisplayMode? display = null)
     {
         Runner = new SceneRunner(seed: seed);
         Store = store ?? new FakeKeyValueStore();
@@ -35,6 +36,8 @@ sealed class BootHarness : IDisposable
         services.Notifications = Notifications;
         services.Urls = Urls;
         services.StateDirectory = StateDirectory;
+        services.MotionPreference = motion;
+        services.Display = display;
         Config = config ?? FrameHarness.TestConfig();
         GameConfig.Use(Engine, Config);
         GameScenes.RegisterAll(Engine.SceneManager);
@@ -67,6 +70,9 @@ sealed class BootHarness : IDisposable
     public PlayView Play => Views.GetView<PlayView>()!;
     public Dialog_Rate Rate => Dialogs.GetDialog<Dialog_Rate>()!;
     public Dialog_Message Message => Dialogs.GetDialog<Dialog_Message>()!;
+    public ComfortMgr Comfort => Find<ComfortMgr>();
+    public MenuNavigator Navigator => Find<MenuNavigator>();
+    public Dialog_Settings SettingsPanel => Dialogs.GetDialog<Dialog_Settings>()!;
     public SimulatedAdNetwork Network => SimulatedAdNetwork.Of(Engine);
     public HeadlessAdPresenter Presenter => (HeadlessAdPresenter)Network.Presenter;
     public string ActiveScene => Engine.SceneManager.GetActiveScene().name;
