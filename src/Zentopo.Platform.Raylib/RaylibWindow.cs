@@ -287,14 +287,19 @@ public static class RaylibGameLoop
         {
             window.BeginFrame(engine);
             engine.Frame();
-            // The window's keys come from the frame's key events (modifiers as they were at the key).
+            // The window's keys come from the frame's key events (modifiers as they were at the
+            // key); the engine's keys count too, which is how a replayed recording brings them.
             var keys = window.Input;
-            if (engine.Input.closeRequested || keys.QuitPressed)
+            var input = engine.Input;
+            bool ctrl = input.GetKey(KeyCode.LeftControl) || input.GetKey(KeyCode.RightControl);
+            bool alt = input.GetKey(KeyCode.LeftAlt) || input.GetKey(KeyCode.RightAlt);
+            if (input.closeRequested || keys.QuitPressed || ctrl && input.GetKeyDown(KeyCode.Q))
             {
                 engine.Quit();
                 break;
             }
-            if (keys.FullscreenPressed) RaylibWindow.ToggleFullscreen(); // the game notices and stores it
+            if (keys.FullscreenPressed || input.GetKeyDown(KeyCode.F11) || alt && input.GetKeyDown(KeyCode.Return))
+                RaylibWindow.ToggleFullscreen(); // the game notices and stores it
             if (engine.Input.GetKeyDown(KeyCode.F3)) window.Stats.Visible = !window.Stats.Visible;
 
             frames++;
