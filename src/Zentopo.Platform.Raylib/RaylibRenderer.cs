@@ -96,6 +96,12 @@ public sealed class RaylibRenderer : IDisposable
     public int GpuTextureCount => _textures.Count;
     public int MeshUploads => _meshes.Uploads;
 
+    /// <summary>Meshes drawn in the last frame (one per sub-mesh and camera).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles of the meshes drawn in the last frame.</summary>
+    public long Triangles { get; private set; }
+
     /// <summary>Samples a pixel of the last frame (0: drawn without anti-aliasing).</summary>
     public int Samples { get; private set; }
 
@@ -134,21 +140,49 @@ public sealed class RaylibRenderer : IDisposable
     }
 
     /// <summary>Draws the engine's loaded scenes into the canvas (sized to the engine's Screen).</summary>
-    public void DrawCanvas(GameEngine engine)
+    public void DrawCanvas(GameEngine engine) => Draw(engine, intoWindow: false);
+
+    /// <summary>
+    /// Draws a whole window frame: when the canvas fills the window pixel for pixel (and no
+    /// multisampling is asked for) the scenes are drawn straight into the window, with no canvas
+    /// texture and no copy; otherwise into the canvas, which is then drawn into the window with its
+    /// bars. Call between BeginDrawing and EndDrawing.
+    /// </summary>
+    public void DrawWindow(GameEngine engine, in Letterbox box, int windowWidth, int windowHeight)
+    {
+        bool direct = engine.Render.antiAliasing < 2 && FillsWindow(box, windowWidth, windowHeight);
+        Draw(engine, direct);
+        if (!direct) Present(box);
+    }
+
+    /// <summary>Whether the canvas covers the window one to one (no bars, no scaling).</summary>
+    public static bool FillsWindow(in Letterbox box, int windowWidth, int windowHeight) =>
+        box.DestX == 0f && box.DestY == 0f && box.CanvasWidth == windowWidth && box.CanvasHeight == windowHeight
+        && box.DestWidth == windowWidth && box.DestHeight == windowHeight;
+
+    /// <summary>Whether the last frame was drawn straight into the window.</summary>
+    public bool DrewIntoWindow { get; private set; }
+
+    void Draw(GameEngine engine, bool intoWindow)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         EnsureDefaults();
         int w = engine.Screen.width, h = engine.Screen.height;
-        EnsureCanvas(w, h);
+        if (!intoWindow) EnsureCanvas(w, h);
+        DrewIntoWindow = intoWindow;
         _frame++;
         Frame.Width = w;
         Frame.Height = h;
         Frame.FrameIndex = _frame;
+        DrawCalls = 0;
+        Triangles = 0;
         Collect(engine);
 
-        Samples = ChooseSamples(engine, w, h);
-        Rl.BeginTextureMode(Samples > 0 ? _msaa.AsRenderTexture : _canvas);
-        Rl.ClearBackground(new RlColor(0, 0, 0, 255));
+        Samples = intoWindow ? 0 : ChooseSamples(engine, w, h);
+        if (!intoWindow) Rl.BeginTextureMode(Samples > 0 ? _msaa.AsRenderTexture : _canvas);
+        // The first camera usually clears the whole canvas itself; clearing it before would be
+        // one more full-screen fill.
+        if (!FirstCameraClearsAll(w, h)) Rl.ClearBackground(new RlColor(0, 0, 0, 255));
         for (int i = 0; i < _cameras.Count; i++) DrawCamera(engine, _cameras[i], w, h);
 
         Frame.Camera = null;
@@ -166,8 +200,12 @@ public sealed class RaylibRenderer : IDisposable
                 engine.Log.LogException(e, Passes[i].GetType().Name + ".DrawOverlay");
             }
         }
-        Rl.EndTextureMode();
-        if (Samples > 0) _msaa.ResolveInto(_canvas.Id);
+        if (!intoWindow)
+        {
+            Rl.EndTextureMode();
+            if (Samples > 0) _msaa.ResolveInto(_canvas.Id);
+        }
+        else Rlgl.DrawRenderBatchActive();
 
         _meshes.EndFrame();
         _textures.EndFrame();
@@ -175,6 +213,15 @@ public sealed class RaylibRenderer : IDisposable
         _cameras.Clear();
         _items.Clear();
         _light = null;
+    }
+
+    bool FirstCameraClearsAll(int w, int h)
+    {
+        if (_cameras.Count == 0) return false;
+        var cam = _cameras[0];
+        if (cam.clearFlags != CameraClearFlags.SolidColor) return false;
+        var pr = cam.pixelRect;
+        return pr.x <= 0f && pr.y <= 0f && pr.x + pr.width >= w && pr.y + pr.height >= h;
     }
 
     /// <summary>
@@ -206,7 +253,9 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>Draws the canvas into the current target (the window) centred with bars.</summary>
     public void Present(in Letterbox box)
     {
-        Rl.ClearBackground(ToRl(BarColor));
+        // Bars only where the canvas leaves some window uncovered.
+        bool bars = box.DestX > 0f || box.DestY > 0f || box.DestWidth < Rl.GetRenderWidth() || box.DestHeight < Rl.GetRenderHeight();
+        if (bars) Rl.ClearBackground(ToRl(BarColor));
         var src = new Raylib_cs.Rectangle(0, 0, _canvas.Texture.Width, -_canvas.Texture.Height);
         var dst = new Raylib_cs.Rectangle(box.DestX, box.DestY, box.DestWidth, box.DestHeight);
         // The canvas is copied, not blended: its alpha is not coverage (blended pixels leave it below
@@ -336,9 +385,12 @@ public sealed class RaylibRenderer : IDisposable
     static void Clear(Camera cam, int x, int y, int w, int h, int canvasH)
     {
         if (cam.clearFlags == CameraClearFlags.Nothing) return;
+        // An opaque gradient covers the viewport anyway: only depth is cleared under it.
+        bool gradient = cam.clearFlags == CameraClearFlags.SolidColor && cam.backgroundTopColor is { } topColor;
+        bool opaqueGradient = gradient && cam.backgroundColor.a >= 1f && cam.backgroundTopColor!.Value.a >= 1f;
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
-        if (cam.clearFlags == CameraClearFlags.SolidColor)
+        if (cam.clearFlags == CameraClearFlags.SolidColor && !opaqueGradient)
         {
             Rl.ClearBackground(ToRl(cam.backgroundColor));
         }
@@ -350,11 +402,13 @@ public sealed class RaylibRenderer : IDisposable
             Rlgl.ColorMask(true, true, true, true);
         }
         Rlgl.DisableScissorTest();
-        if (cam.clearFlags == CameraClearFlags.SolidColor && cam.backgroundTopColor is { } top)
+        if (gradient)
         {
-            // raylib 2D is y down from the top of the canvas.
-            Rl.DrawRectangleGradientV(x, canvasH - (y + h), w, h, ToRl(top), ToRl(cam.backgroundColor));
+            // raylib 2D is y down from the top of the canvas. An opaque one is copied, not blended.
+            if (opaqueGradient) Rlgl.DisableColorBlend();
+            Rl.DrawRectangleGradientV(x, canvasH - (y + h), w, h, ToRl(cam.backgroundTopColor!.Value), ToRl(cam.backgroundColor));
             Rlgl.DrawRenderBatchActive();
+            if (opaqueGradient) Rlgl.EnableColorBlend();
         }
     }
 
@@ -466,6 +520,8 @@ public sealed class RaylibRenderer : IDisposable
                 cull = wantCull;
             }
             Rl.DrawMesh(part, prog.RlMaterial, GlMatrices.ToRaylib(src.Model));
+            DrawCalls++;
+            Triangles += part.TriangleCount;
         }
     }
 

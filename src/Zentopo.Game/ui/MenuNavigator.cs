@@ -31,6 +31,7 @@ public sealed class MenuNavigator : Component
     [NotSceneValue] public bool showing;
 
     readonly List<Selectable> _controls = new();
+    readonly List<Selectable> _found = new();
 
     /// <summary>The object whose controls take the keys now: the open dialog, else the home view; null in a toy.</summary>
     public GameObject? Layer()
@@ -48,8 +49,11 @@ public sealed class MenuNavigator : Component
         _controls.Clear();
         var layer = Layer();
         if (layer is null) return _controls;
-        foreach (var s in layer.GetComponentsInChildren<Selectable>())
+        // Looked at every frame: filled into a kept list, not a new array.
+        layer.GetComponentsInChildren(_found);
+        foreach (var s in _found)
             if (s.isActiveAndEnabled && s.IsInteractable()) _controls.Add(s);
+        _found.Clear();
         return _controls;
     }
 
@@ -177,24 +181,7 @@ public sealed class MenuNavigator : Component
     }
 
     /// <summary>Scrolls the scroll view holding <paramref name="s"/> (if any) so the control is inside its viewport.</summary>
-    void ScrollIntoView(Selectable s)
-    {
-        ScrollRect? scroll = null;
-        for (var t = s.transform.parent; t is not null && scroll is null; t = t.parent) scroll = t.GetComponent<ScrollRect>();
-        if (scroll?.content is not { } content) return;
-        var viewport = scroll.viewport ?? (RectTransform)scroll.transform;
-        var v = viewport.GetWorldRect();
-        var r = ((RectTransform)s.transform).GetWorldRect();
-        float scale = ScaleOf(content);
-        float margin = ScrollMargin * scale;
-        float shift = 0f;
-        if (r.y + r.height > v.y + v.height - margin) shift = (r.y + r.height) - (v.y + v.height - margin);
-        else if (r.y < v.y + margin) shift = r.y - (v.y + margin);
-        if (shift == 0f) return;
-        scroll.StopMovement();
-        content.anchoredPosition -= new Vector2(0f, shift / scale);
-        CanvasSystem.Get(engine).UpdateLayout();
-    }
+    static void ScrollIntoView(Selectable s) => ScrollRect.Holding(s.transform)?.ScrollIntoView((RectTransform)s.transform, ScrollMargin);
 
     static float ScaleOf(Transform t)
     {

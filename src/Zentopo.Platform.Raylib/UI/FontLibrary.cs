@@ -50,7 +50,7 @@ public sealed class FontLibrary : IFontMetrics, IDisposable
         public bool Loaded;
     }
 
-    readonly EngineLog _log;
+    EngineLog _log;
     readonly TrueTypeFile[] _regular;
     readonly TrueTypeFile[] _bold;
     readonly Dictionary<long, int> _faceOf = new();
@@ -66,8 +66,36 @@ public sealed class FontLibrary : IFontMetrics, IDisposable
         _bold = bold;
     }
 
+    static Task<(FontLibrary Fonts, MemoryLogSink Log)>? s_preload;
+
+    /// <summary>
+    /// Starts finding and reading the faces on a worker thread (it asks fontconfig, which takes a
+    /// while), so the window can open meanwhile. <see cref="Load"/> then takes the result; the
+    /// worker's log lines are written to the real log then, on the caller's thread.
+    /// </summary>
+    public static void Preload(FontSettings? settings = null)
+    {
+        s_preload ??= Task.Run(() =>
+        {
+            var lines = new MemoryLogSink();
+            var log = new EngineLog();
+            log.AddSink(lines);
+            return (Read(log, settings), lines);
+        });
+    }
+
     /// <summary>Finds and reads the faces, writing one log line for each missing one.</summary>
     public static FontLibrary Load(EngineLog log, FontSettings? settings = null)
+    {
+        var preload = Interlocked.Exchange(ref s_preload, null);
+        if (preload is null) return Read(log, settings);
+        var (fonts, early) = preload.GetAwaiter().GetResult();
+        foreach (var (level, message) in early.Snapshot()) log.Write(level, message);
+        fonts._log = log;
+        return fonts;
+    }
+
+    static FontLibrary Read(EngineLog log, FontSettings? settings)
     {
         settings ??= new FontSettings();
         var cache = new Dictionary<string, TrueTypeFile?>();

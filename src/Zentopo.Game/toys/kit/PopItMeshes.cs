@@ -14,9 +14,11 @@ public static class PopItMeshes
     /// z = <paramref name="zBase"/> and rising <paramref name="height"/> towards +z, on a straight
     /// collar wall that runs down to z = <paramref name="zCollarBottom"/>. The base ring lies exactly
     /// on <paramref name="zBase"/>, so a "z greater than" test of the base splits dome from collar.
-    /// Normals are smooth (as a morph's recomputed normals will be).
+    /// Normals are smooth (as a morph's recomputed normals will be). The default detail (under 400
+    /// triangles) is for a dome a hundred-odd pixels across: its silhouette stays within half a pixel
+    /// of a circle.
     /// </summary>
-    public static Mesh Bubble(float radius, float height, float zBase, float zCollarBottom, int segments = 32, int rings = 8, int collarRings = 2)
+    public static Mesh Bubble(float radius, float height, float zBase, float zCollarBottom, int segments = 24, int rings = 6, int collarRings = 2)
     {
         segments = Math.Max(3, segments);
         rings = Math.Max(1, rings);

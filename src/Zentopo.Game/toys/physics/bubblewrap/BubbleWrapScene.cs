@@ -113,7 +113,7 @@ public sealed class BubbleWrapScene : ToyScene
     {
         var holder = new GameObject(sheet.gameObject.engine, "Bubbles");
         holder.transform.SetParent(sheet, false);
-        var bubbleMesh = PopItMeshes.Bubble(spec.Radius, spec.Height, Bubble.DomePlane, FilmBack, 32, 7, 1);
+        var bubbleMesh = PopItMeshes.Bubble(spec.Radius, spec.Height, Bubble.DomePlane, FilmBack, 24, 7, 1);
         var firstMaterial = new Material(controller.standardShader) { name = spec.Name + " Bubbles", doubleSided = true };
         for (int i = 0; i < centres.Count; i++)
         {

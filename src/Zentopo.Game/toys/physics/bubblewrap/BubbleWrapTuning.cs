@@ -11,7 +11,7 @@ public static class BubbleWrapTuning
     public const float HoleClearance = 0.01f;                            // world units round each bubble
     public const float FilmMargin = 0.42f;                               // world units beyond the outer bubbles
     public const float FilmCorner = 0.5f;                                // world units
-    public const float GridStep = 0.05f;                                 // world units of slab sampling
+    public const float GridStep = 0.1f;                                  // world units of slab sampling (holes and outline stay round: their points are pulled onto the edge)
     public const float FilmGlossiness = 0.8f, FilmSpecular = 0.55f;
     public static readonly Color FilmColour = Color.white;
     public static readonly Vector3 SheetPosition = new(0f, 0.9f, 0f);    // world units

@@ -17,7 +17,7 @@ public static class PopItBoardTuning
     public const float HoleClearance = 0.012f;                           // world units round each bubble
     public const float BoardMargin = 0.48f;                              // world units beyond the outer bubbles
     public const float CornerRadius = 0.75f;                             // world units
-    public const float GridStep = 0.05f;                                 // world units of slab sampling
+    public const float GridStep = 0.1f;                                  // world units of slab sampling (holes and outline stay round: their points are pulled onto the edge)
     public static readonly Vector3 BoardPosition = new(0f, 0.9f, 0f);    // world units
     public const float BoardYaw = 180f;                                  // degrees: the bubbles' forward axes face the camera
     public const int BubbleLayer = 8;                                    // layer of the bubbles' colliders

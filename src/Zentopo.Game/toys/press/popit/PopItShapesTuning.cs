@@ -16,7 +16,7 @@ public static class PopItShapesTuning
     public const float HoleClearance = 0.012f;                           // world units round each bubble
     public const float Spacing = 0.84f;                                  // world units, centre to centre
     public const float EdgeMargin = 0.14f;                               // world units between a bubble and the outline
-    public const float GridStep = 0.05f;                                 // world units of slab sampling
+    public const float GridStep = 0.1f;                                  // world units of slab sampling (holes and outline stay round: their points are pulled onto the edge)
     public const int SpokeCount = 40, SpokeSteps = 30;                   // directions and steps of the search for tips and lobes
     public const float SpokeStep = 0.1f;                                 // world units between spots on a spoke
     public static readonly Vector3 ShapePosition = new(0f, 1.0f, 0f);    // world units

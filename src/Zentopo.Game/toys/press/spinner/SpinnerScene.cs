@@ -75,7 +75,16 @@ public sealed class SpinnerScene : ToyScene
 
         var body = ToyParts.Mesh(spinning, "Body", meshes.Body, bodyMaterial, layer: SpinnerLayer);
         body.tag = "Untagged";
-        body.AddComponent<MeshCollider>().sharedMesh = meshes.Body;
+        // The spinning part turns every frame: it is a kinematic body picked through a few convex
+        // discs (the hub and the lobes), never the body's whole triangle mesh moved as a static
+        // collider each step.
+        var spinBody = spinning.gameObject.AddComponent<Rigidbody>();
+        spinBody.isKinematic = true;
+        var bodyBounds = meshes.Body.bounds;
+        var pickCentre = new Vector3(0f, 0f, bodyBounds.center.Z);
+        PickDisc(spinning, "Pick Hub", HubRadius, bodyBounds.size.Z, pickCentre);
+        for (int i = 0; i < 3; i++)
+            PickDisc(spinning, "Pick Lobe " + i, LobeRadius, bodyBounds.size.Z, pickCentre + new Vector3(LobeCentre(i), 0f));
         for (int i = 0; i < 3; i++)
         {
             var c = LobeCentre(i);
@@ -84,6 +93,17 @@ public sealed class SpinnerScene : ToyScene
         }
         ToyParts.Mesh(spinning, "Bearing", meshes.Bearing, steel, new Vector3(0f, 0f, -BodyThickness * 0.5f), FaceUp);
         return spinning;
+    }
+
+    static void PickDisc(Transform parent, string name, float radius, float thickness, Vector3 localPosition)
+    {
+        var go = new GameObject(parent.gameObject.engine, name) { layer = SpinnerLayer, tag = "Untagged" };
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = localPosition;
+        go.transform.localRotation = FaceUp;
+        var collider = go.AddComponent<MeshCollider>();
+        collider.sharedMesh = MeshBuilder.Cylinder(radius, thickness, PickDiscSegments);
+        collider.convex = true;
     }
 
     /// <summary>The middle cap: held still while the body turns; grabbing it ("Spin") drags the toy.</summary>

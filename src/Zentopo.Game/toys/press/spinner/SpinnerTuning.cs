@@ -44,6 +44,7 @@ public static class SpinnerTuning
     public const float BearingRadius = 0.45f;                            // world units
     public const float BearingTube = 0.06f;                              // world units
     public const float CapRadius = 0.37f;                                // world units
+    public const int PickDiscSegments = 16;                              // sides of the convex discs the arms are picked through
     public const float CapHeight = 0.62f;                                // world units
     public const float CapDomeDepth = 0.12f;                             // world units
     public static readonly Color CapColour = new(0.99f, 0.62f, 0.55f);

@@ -6,7 +6,7 @@ namespace Zentopo.Desktop.Tests.Toys.Breathe;
 /// <summary>The breathing guide in the real executable: the circle grows as it breathes in and shrinks as it breathes out.</summary>
 public sealed class BreathWindowTests
 {
-    const int W = ToyWindowRun.Width, H = ToyWindowRun.Height;
+    const int W = 270, H = 480;
 
     /// <summary>How far the circle reaches along the middle row of its centre line: the half width where it is clearly bluer than the backdrop.</summary>
     static int Reach(PngImage png)
@@ -25,11 +25,11 @@ public sealed class BreathWindowTests
     [WindowFact]
     public void The_circle_is_larger_breathed_in_than_breathed_out()
     {
-        using var run = new ToyWindowRun(BreathScene.SceneName, frames: 60 * 60);
-        ToyWindowRun.Wait(2.4f);
-        var breathedIn = run.Shoot("in");
-        ToyWindowRun.Wait(6.5f);
-        var breathedOut = run.Shoot("out");
+        using var run = new ToyWindowShots(BreathScene.SceneName, W, H, frames: 60 * 60, 0, 0);
+        ToyWindowShots.Wait(2.4f);
+        var breathedIn = run.Shot("in");
+        ToyWindowShots.Wait(6.5f);
+        var breathedOut = run.Shot("out");
 
         int full = Reach(breathedIn), rest = Reach(breathedOut);
         Assert.True(rest > 30, $"no soft circle in the middle at rest: reach {rest}");

@@ -9,7 +9,7 @@ namespace Zentopo.Desktop.Tests.Toys.Cards;
 /// <summary>The card match in the real executable: face down at rest, a card caught mid-turn, a pair found by real taps left face up.</summary>
 public sealed class CardWindowTests
 {
-    const int W = ToyWindowRun.Width, H = ToyWindowRun.Height;
+    const int W = 270, H = 480;
 
     /// <summary>The places' middles in window pixels (top-left origin), worked out headless.</summary>
     static Vector2[] Places()
@@ -47,14 +47,14 @@ public sealed class CardWindowTests
     public void Cards_turn_over_and_a_pair_found_by_taps_stays_face_up()
     {
         var places = Places();
-        using var run = new ToyWindowRun(CardScene.SceneName, frames: 60 * 60);
-        var rest = run.Shoot("rest");
+        using var run = new ToyWindowShots(CardScene.SceneName, W, H, frames: 60 * 60, 0, 0);
+        var rest = run.Shot("rest");
         Assert.All(places, p => Assert.True(ShowsBack(rest, p), $"no card back at {p}"));
         int restWidth = Width(rest, places[0]);
 
         // The first card caught while it turns: narrower than at rest.
-        run.Down(places[0], hold: 0f);
-        var turning = run.Shoot("turning");
+        run.Down(places[0]);
+        var turning = run.Shot("turning");
         run.Up();
         Assert.True(Width(turning, places[0]) < restWidth * 0.9f, $"not mid-turn: {Width(turning, places[0])} of {restWidth} px wide");
 
@@ -65,12 +65,12 @@ public sealed class CardWindowTests
             if (j > 1)
             {
                 run.Tap(places[0]);
-                ToyWindowRun.Wait(0.4f);
+                ToyWindowShots.Wait(0.4f);
             }
-            else ToyWindowRun.Wait(0.3f);
+            else ToyWindowShots.Wait(0.3f);
             run.Tap(places[j]);
-            ToyWindowRun.Wait(0.7f);
-            var shot = run.Shoot($"try-{j}");
+            ToyWindowShots.Wait(0.7f);
+            var shot = run.Shot($"try-{j}");
             if (!ShowsBack(shot, places[0]) && !ShowsBack(shot, places[j])) pair = shot;
         }
         Assert.NotNull(pair);

@@ -7,7 +7,7 @@ namespace Zentopo.Desktop.Tests.Toys.ColorSort;
 /// <summary>The colour sort in the real executable: dealt, a tile held above the row, and the row sorted by real drags.</summary>
 public sealed class ColorSortWindowTests
 {
-    const int W = ToyWindowRun.Width, H = ToyWindowRun.Height;
+    const int W = 270, H = 480;
     const float K = W / 1080f; // window pixels per reference pixel
 
     static Vector2 Slot(int k)
@@ -29,8 +29,8 @@ public sealed class ColorSortWindowTests
     [WindowFact]
     public void Tiles_are_dragged_over_the_row_and_sorted_into_the_strips_order()
     {
-        using var run = new ToyWindowRun(ColorSortScene.SceneName, frames: 60 * 40);
-        var rest = run.Shoot("rest");
+        using var run = new ToyWindowShots(ColorSortScene.SceneName, W, H, frames: 60 * 40, 0, 0);
+        var rest = run.Shot("rest");
         var stripLeft = rest[(int)(W / 2f - 400f * K), (int)(H / 2f - ColorSortTuning.StripY * K)];
         var stripRight = rest[(int)(W / 2f + 400f * K), (int)(H / 2f - ColorSortTuning.StripY * K)];
         // The channel that falls along the strip (only one does).
@@ -51,19 +51,19 @@ public sealed class ColorSortWindowTests
             var start = Slot(from);
             var target = new Vector2(Slot(k).X - ColorSortTuning.TileCell.X * K / 2f + 2f, start.Y - 40f);
             run.Down(start);
-            run.Slide(start, target, 12);
-            ToyWindowRun.Wait(0.15f);
+            run.Slide(start, [target], 12);
+            ToyWindowShots.Wait(0.15f);
             if (held is null)
             {
-                held = run.Shoot("held");
+                held = run.Shot("held");
                 heldAt = target;
             }
             run.Up();
-            ToyWindowRun.Wait(0.15f);
+            ToyWindowShots.Wait(0.15f);
             row.RemoveAt(from);
             row.Insert(k, strongest);
         }
-        var sorted = run.Shoot("sorted");
+        var sorted = run.Shot("sorted");
 
         var after = Enumerable.Range(0, 8).Select(k => Strength(sorted, k, top)).ToList();
         for (int k = 1; k < 8; k++)

@@ -9,7 +9,7 @@ namespace Zentopo.Desktop.Tests.Toys.Glass;
 /// <summary>The glass wiping in the real executable: fogged at rest, a clean streak behind a real mouse stroke.</summary>
 public sealed class GlassWindowTests
 {
-    const int W = ToyWindowRun.Width, H = ToyWindowRun.Height;
+    const int W = 270, H = 480;
 
     /// <summary>A point of the pane (texture coordinates) in window pixels, top-left origin, worked out headless.</summary>
     static Func<Vector2, Vector2> PaneToWindow()
@@ -49,13 +49,13 @@ public sealed class GlassWindowTests
     public void A_stroke_across_the_fogged_pane_leaves_a_clean_streak_through_which_the_garden_shows()
     {
         var at = PaneToWindow();
-        using var run = new ToyWindowRun(GlassScene.SceneName, frames: 60 * 30);
-        var rest = run.Shoot("rest");
+        using var run = new ToyWindowShots(GlassScene.SceneName, W, H, frames: 60 * 30, 0, 0);
+        var rest = run.Shot("rest");
 
         const float v = 0.55f; // the row of the stroke
         run.Down(at(new Vector2(0.1f, v)));
-        run.Slide(at(new Vector2(0.1f, v)), at(new Vector2(0.9f, v)), 8);
-        var wiping = run.Shoot("mid-wipe");
+        run.Slide(at(new Vector2(0.1f, v)), [at(new Vector2(0.9f, v))], 8);
+        var wiping = run.Shot("mid-wipe");
         run.Up();
 
         float fogged = MeanColourfulness(rest, at, v), wiped = MeanColourfulness(wiping, at, v);
