@@ -100,10 +100,18 @@ public sealed class AmbientScene : ToyScene
         UIFactory.CreateText(row, "Label " + channel.Name, channel.Name, LabelSize, LabelColour, new Vector2(LabelWidth, RowHeight), TextAnchor.MiddleLeft);
 
         var slider = UIFactory.CreateSlider(row, "Slider " + channel.Name, SliderSize, TrackColour, channel.Fill, HandleColour);
+        // The whole height of the row takes the finger, not just the thin track.
+        var reach = UIFactory.CreateImage(slider.GetComponent<RectTransform>()!, "Touch Area", new Color(1f, 1f, 1f, 0f), new Vector2(SliderSize.X, RowHeight));
+        reach.transform.SetAsFirstSibling();
         slider.minValue = 0f;
         slider.maxValue = 1f;
         slider.SetValueWithoutNotify(StartVolume);
         slider.onValueChanged.AddPersistentListener(controller, channel.Handler);
+        // The picture grows a little with its volume.
+        var iconRect = icon.rectTransform;
+        void Size(float volume) => iconRect.localScale = new Vector3(IconQuiet + (IconLoud - IconQuiet) * volume);
+        Size(StartVolume);
+        slider.onValueChanged.AddListener(Size);
         return slider;
     }
 }

@@ -16,6 +16,7 @@ public static class AmbientTuning
     public const float ListY = -70f;                                     // reference pixels from the screen's middle to the list's middle
     public const float IconSize = 120f;                                  // reference pixels
     public const int IconPixels = 128;                                   // pixels of each icon picture
+    public const float IconQuiet = 0.8f, IconLoud = 1.05f;               // icon scale at volume 0 and at 1
     public const float LabelWidth = 260f;                                // reference pixels
     public const int LabelSize = 46;                                     // reference pixels
     public static readonly Vector2 SliderSize = new(530f, 96f);          // reference pixels: track and handle height

@@ -66,6 +66,12 @@ public sealed class CardController : Component
         if (!TouchRay.Cast(camera, Input.mousePosition, float.PositiveInfinity, Physics.DefaultRaycastLayers, out var hit)) return;
         // The table and anything else without a card: nothing to turn, and taps go on being read.
         if (!hit.transform!.TryGetComponent<Card>(out var card)) return;
+        Tap(card);
+    }
+
+    /// <summary>A tap on a card (kept out of <see cref="Update"/>: the turns' callbacks would make every frame allocate).</summary>
+    void Tap(Card card)
+    {
         isChange = true;
         if (card == nowCardCheck || card.isOpen)
         {

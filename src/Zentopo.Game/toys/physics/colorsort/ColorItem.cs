@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zentopo.Engine;
+using Zentopo.Engine.Tweening;
 using Zentopo.Engine.UI;
 
 namespace Zentopo.Game.Toys.ColorSort;
@@ -26,6 +27,9 @@ public sealed class ColorItem : Component, IBeginDragHandler, IDragHandler, IEnd
     /// <summary>The interface root the tile floats under while dragged.</summary>
     Transform? _floatRoot;
 
+    /// <summary>The pointer that holds the tile: a second finger on the same tile is ignored.</summary>
+    int _pointer;
+
     protected override void Start()
     {
         thisTrans = transform;
@@ -43,7 +47,8 @@ public sealed class ColorItem : Component, IBeginDragHandler, IDragHandler, IEnd
     public void OnBeginDrag(PointerEventData eventData)
     {
         var row = parentPlace;
-        if (row is null || thisTrans is null) return;
+        if (row is null || thisTrans is null || placeHolder is not null) return;
+        _pointer = eventData.pointerId;
         var holder = new GameObject(engine, "Place Holder");
         var rect = holder.AddComponent<RectTransform>();
         rect.localScale = Vector3.One;
@@ -57,7 +62,7 @@ public sealed class ColorItem : Component, IBeginDragHandler, IDragHandler, IEnd
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (placeHolder is null || thisTrans is null || parentPlace is null) return;
+        if (placeHolder is null || thisTrans is null || parentPlace is null || eventData.pointerId != _pointer) return;
         // The canvas is the plane the tile moves in: its points are the pointer's screen points.
         thisTrans.position = new Vector3(eventData.position, 0f);
         float x = thisTrans.position.X;
@@ -79,9 +84,13 @@ public sealed class ColorItem : Component, IBeginDragHandler, IDragHandler, IEnd
     public void OnEndDrag(PointerEventData eventData)
     {
         if (thisTrans is null || parentPlace is null) return;
+        if (placeHolder is not null && eventData.pointerId != _pointer) return;
         thisTrans.SetParent(parentPlace, false);
         if (placeHolder is null) return;
         thisTrans.SetSiblingIndex(placeHolder.transform.GetSiblingIndex());
+        // Settles into its place with a small give.
+        thisTrans.localScale = new Vector3(ColorSortTuning.DropScale);
+        thisTrans.TweenScale(1f, ColorSortTuning.DropSeconds);
         placeHolder.transform.SetParent(null, false);
         Destroy(placeHolder);
         placeHolder = null;

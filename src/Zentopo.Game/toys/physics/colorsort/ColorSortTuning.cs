@@ -15,6 +15,8 @@ public static class ColorSortTuning
     public static readonly Vector2 TileCell = new(116f, 420f);           // reference pixels of each tile's cell
     public const float TileGap = 8f;                                     // reference pixels between cells
     public const float TileCorner = 30f;                                 // reference pixels
+    public const float DropScale = 1.08f;                                // a dropped tile's scale as it settles
+    public const float DropSeconds = 0.15f;                              // seconds it takes to settle
     public const float RowY = -60f;                                      // reference pixels from the screen's middle
 
     // Goal strip and score.

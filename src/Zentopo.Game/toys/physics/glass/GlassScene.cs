@@ -32,6 +32,7 @@ public sealed class GlassScene : ToyScene
         var finger = paintable.gameObject.AddComponent<WipeFinger>();
         finger.paintable = paintable;
         finger.mainCamera = camera;
+        finger.fingertip = Fingertip(ctx.Engine);
         var clean = paintable.gameObject.AddComponent<CleanScript>();
         clean.paintable = paintable;
         clean.counter = counter;
@@ -91,6 +92,15 @@ public sealed class GlassScene : ToyScene
         var sheen = new Material(ShaderNames.UnlitTransparent) { name = "Glass Sheen", mainTexture = t };
         ToyParts.Mesh(engine, "Sheen", MeshBuilder.Plane(PaneSize, PaneSize, facing: PlaneFacing.Back), sheen,
             PanePosition - new Vector3(0f, 0f, ReflectionLift));
+    }
+
+    /// <summary>A faint soft spot that shows where the finger wipes; hidden until it does.</summary>
+    static GameObject Fingertip(GameEngine engine)
+    {
+        var spot = new Material(ShaderNames.UnlitTransparent) { name = "Fingertip", mainTexture = TextureGen.SoftCircle(64, 0.3f), color = new Color(1f, 1f, 1f, 0.22f) };
+        var tip = ToyParts.Mesh(engine, "Fingertip", MeshBuilder.Plane(FingertipSize, FingertipSize, facing: PlaneFacing.Back), spot, PanePosition);
+        tip.SetActive(false);
+        return tip;
     }
 
     /// <summary>Fog of breath and rain, finger smudges and drips running down it.</summary>

@@ -26,6 +26,8 @@ public static class GlassTuning
     public const float FrameWidth = 0.38f;                               // world units
     public const float FrameDepth = 0.3f;                                // world units
     public const float ReflectionLift = 0.02f;                           // world units in front of the pane
+    public const float FingertipLift = 0.04f;                            // world units the fingertip's spot stands in front
+    public const float FingertipSize = 0.5f;                             // world units across the fingertip's spot
 
     // Camera.
     public static readonly Vector3 CameraPosition = new(0f, 0f, -18.5f);

@@ -14,6 +14,9 @@ public sealed class WipeFinger : Component
     public Camera? mainCamera;
     public float rangeCheck = GlassTuning.RangeCheck;
 
+    /// <summary>A soft spot on the glass where the finger wipes, shown while it does.</summary>
+    public GameObject? fingertip;
+
     [NotSceneValue] bool _wiping;
     [NotSceneValue] Vector2 _last;
 
@@ -21,7 +24,7 @@ public sealed class WipeFinger : Component
     {
         if (!Input.GetMouseButton(0) || paintable is null)
         {
-            _wiping = false;
+            Stop();
             return;
         }
         var camera = mainCamera ?? engine.MainCamera;
@@ -30,13 +33,24 @@ public sealed class WipeFinger : Component
         var ray = camera.ScreenPointToRay(Input.mousePosition);
         if (!MeshRaycast.Raycast(filter.sharedMesh, paintable.transform.localToWorldMatrix, ray, rangeCheck, out var hit))
         {
-            _wiping = false;
+            Stop();
             return;
+        }
+        if (fingertip is not null)
+        {
+            fingertip.transform.position = hit.point - new Vector3(0f, 0f, GlassTuning.FingertipLift);
+            if (!fingertip.activeSelf) fingertip.SetActive(true);
         }
         var uv = hit.textureCoord;
         if (_wiping) paintable.PaintLine(_last, uv);
         else paintable.Paint(uv);
         _last = uv;
         _wiping = true;
+    }
+
+    void Stop()
+    {
+        _wiping = false;
+        if (fingertip is not null && fingertip.activeSelf) fingertip.SetActive(false);
     }
 }
