@@ -55,9 +55,13 @@ public sealed class AmbientWindowTests
         foreach (var t in tracks)
             Assert.InRange(Filled(rest, t), 0.35f, 0.65f);
 
+        // Into the window first, and let a frame or two see the pointer before it presses.
+        run.MoveTo(tracks[0].Handle);
+        ToyWindowShots.Wait(0.3f);
         run.Down(tracks[0].Handle);
         run.Slide(tracks[0].Handle, [tracks[0].Right + new Vector2(10f, 0f)], 10);
         run.Up();
+        ToyWindowShots.Wait(0.2f);
         run.Down(tracks[2].Handle);
         run.Slide(tracks[2].Handle, [tracks[2].Left - new Vector2(10f, 0f)], 10);
         run.Up();
