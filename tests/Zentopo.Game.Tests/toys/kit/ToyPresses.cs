@@ -1,4 +1,5 @@
 using Zentopo.Game.Toys.BubbleWrap;
+using Zentopo.Game.Toys.NumberPuzzle;
 using Zentopo.Game.Toys.PopIt;
 using Zentopo.Game.Toys.Spinner;
 using Zentopo.Testing;
@@ -42,6 +43,15 @@ public static class ToyPresses
             var fromCentre = arm - centre;
             rig.Finger.Drag(arm, centre + new System.Numerics.Vector2(fromCentre.Y, -fromCentre.X), frames: 12); // a quarter turn clockwise
             return () => spinner.RotateSpeed > 0f;
+        }, Clips: 0, Pulses: 0),
+        // A drag slides a block; only a hard bump knocks, and there is no pulse.
+        [NumberPuzzleScene.SceneName] = new(rig =>
+        {
+            var block = rig.Object("Block 15").transform;
+            var from = block.position;
+            var at = rig.Screen(block.gameObject);
+            rig.Finger.Drag(at, at + new System.Numerics.Vector2(40f, 0f), frames: 6);
+            return () => block.position.X > from.X + 0.1f;
         }, Clips: 0, Pulses: 0),
     };
 
