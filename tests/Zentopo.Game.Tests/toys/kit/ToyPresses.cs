@@ -2,6 +2,7 @@ using Zentopo.Game.Toys.BubbleWrap;
 using Zentopo.Game.Toys.NumberPuzzle;
 using Zentopo.Game.Toys.PopIt;
 using Zentopo.Game.Toys.Spinner;
+using Zentopo.Game.Toys.TiltBox;
 using Zentopo.Testing;
 
 namespace Zentopo.Game.Tests.Toys.Kit;
@@ -52,6 +53,16 @@ public static class ToyPresses
             var at = rig.Screen(block.gameObject);
             rig.Finger.Drag(at, at + new System.Numerics.Vector2(40f, 0f), frames: 6);
             return () => block.position.X > from.X + 0.1f;
+        }, Clips: 0, Pulses: 0),
+        // A press holds a ball (silent, no pulse); only a hard hit clicks.
+        [TiltBallBoxScene.SceneName] = new(rig =>
+        {
+            var controller = rig.Find<BallController>();
+            var ball = controller._balls[5];
+            rig.Finger.Down(rig.Screen(ball.gameObject));
+            bool held = controller.nowObjectMove == ball.transform;
+            rig.Finger.Up();
+            return () => held;
         }, Clips: 0, Pulses: 0),
     };
 
