@@ -127,6 +127,18 @@ public static class MeshBuilder
         return b.Build("Cylinder");
     }
 
+    /// <summary>An upright cone standing on the XZ plane: base radius <paramref name="radius"/>, tip at <paramref name="height"/>, with or without a flat base.</summary>
+    public static Mesh Cone(float radius = 0.5f, float height = 1f, int segments = 24, bool cap = true)
+    {
+        CheckSize(radius, nameof(radius));
+        CheckSize(height, nameof(height));
+        var side = new Vector2(height, radius).SafeNormalize();
+        var b = new Builder();
+        b.Lathe([new(new Vector2(radius, 0f), side, 0f), new(new Vector2(0f, height), side, 1f)], segments);
+        if (cap) b.Lathe([new(Vector2.Zero, -Vector2.UnitY, 0f), new(new Vector2(radius, 0f), -Vector2.UnitY, 1f)], segments);
+        return b.Build("Cone");
+    }
+
     /// <summary>An upright capsule: <paramref name="height"/> is the whole length, caps included (at least 2 x radius).</summary>
     public static Mesh Capsule(float radius = 0.5f, float height = 2f, int segments = 24, int ringsPerCap = 8)
     {
@@ -153,6 +165,62 @@ public static class MeshBuilder
         var b = new Builder();
         b.Lathe(profile, segments);
         return b.Build("Capsule");
+    }
+
+    /// <summary>
+    /// A closed solid of revolution round the y axis (a plate, bowl, can or bottle): the
+    /// <paramref name="outline"/> is (distance from the axis, height), running from a point on the
+    /// axis at the bottom, outwards, up the outside and back to a point on the axis (round the inside
+    /// of a hollow first, for a bowl). Where the outline turns by more than
+    /// <paramref name="creaseDegrees"/> the edge is sharp; elsewhere shading is smooth. Normals point
+    /// away from the solid; v runs 0..1 along the outline.
+    /// </summary>
+    public static Mesh ClosedLathe(IReadOnlyList<Vector2> outline, int segments = 32, float creaseDegrees = 40f)
+    {
+        ArgumentNullException.ThrowIfNull(outline);
+        if (outline.Count < 3) throw new ArgumentException("A closed lathe needs at least three outline points.", nameof(outline));
+        if (MathF.Abs(outline[0].X) > 1e-6f || MathF.Abs(outline[^1].X) > 1e-6f)
+            throw new ArgumentException("A closed lathe's outline starts and ends on the axis (distance 0).", nameof(outline));
+        foreach (var p in outline)
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || p.X < 0f) throw new ArgumentException("Outline points must be finite and not left of the axis.", nameof(outline));
+
+        int count = outline.Count;
+        var segmentNormals = new Vector2[count - 1];
+        var along = new float[count];
+        for (int i = 0; i + 1 < count; i++)
+        {
+            var d = outline[i + 1] - outline[i];
+            segmentNormals[i] = Vector2.Normalize(new Vector2(d.Y, -d.X) + new Vector2(1e-12f, 0f));
+            along[i + 1] = along[i] + d.Length();
+        }
+        float total = MathF.Max(along[^1], 1e-6f);
+        float creaseCos = MathF.Cos(creaseDegrees * MathF.PI / 180f);
+        var profile = new List<ProfilePoint>();
+        for (int i = 0; i < count; i++)
+        {
+            float v = along[i] / total;
+            if (i == 0)
+            {
+                profile.Add(new ProfilePoint(outline[i], segmentNormals[0], v));
+                continue;
+            }
+            if (i == count - 1)
+            {
+                profile.Add(new ProfilePoint(outline[i], segmentNormals[^1], v));
+                continue;
+            }
+            var before = segmentNormals[i - 1];
+            var after = segmentNormals[i];
+            if (Vector2.Dot(before, after) < creaseCos)
+            {
+                profile.Add(new ProfilePoint(outline[i], before, v));
+                profile.Add(new ProfilePoint(outline[i], after, v));
+            }
+            else profile.Add(new ProfilePoint(outline[i], Vector2.Normalize(before + after + new Vector2(1e-12f, 0f)), v));
+        }
+        var b = new Builder();
+        b.Lathe(profile, segments);
+        return b.Build("ClosedLathe");
     }
 
     /// <summary>A ring lying in the XZ plane: the tube of <paramref name="minorRadius"/> runs round at <paramref name="majorRadius"/>.</summary>

@@ -25,7 +25,10 @@ public static class SquishSounds
     public static readonly ClipRecipe Bite = new("bite", 0.41f, false, 1, MakeBite);
 
 
-    public static IEnumerable<ClipRecipe> All => [RubberSqueak, SlimeLoop, Bite];
+    /// <summary>A finger pressed into soft butter: a muffled, buttery squish.</summary>
+    public static readonly ClipRecipe ButterSquish = new("butter_squish", 0.6f, false, 1, MakeButterSquish);
+
+    public static IEnumerable<ClipRecipe> All => [RubberSqueak, SlimeLoop, Bite, ButterSquish];
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] MakeRubberSqueak(SynthRandom r)
@@ -100,6 +103,27 @@ public static class SquishSounds
         Env.AttackDecay(body, 0.003f, 0.05f);
         Dsp.AddAt(x, body, 0, 0.3f);
         Modal.AddMode(x, 0, 95f, 0.5f, 0.03f);
+        return SoundParts.OneShot(x, Family);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static float[] MakeButterSquish(SynthRandom r)
+    {
+        var x = Dsp.Buffer(0.6f);
+        // A soft, low body of pink noise pressed in and let go ...
+        var body = Dsp.Buffer(0.6f);
+        Noise.AddPink(body, r, 1f);
+        var lp = Biquad.LowPass(r.Range(700f, 1000f));
+        lp.Process(body);
+        Env.AttackDecay(body, r.Range(0.012f, 0.02f), 0.07f);
+        Dsp.AddAt(x, body, 0, 0.8f);
+        // ... with a few small wet clicks as the surface gives.
+        for (int i = 0; i < 5; i++)
+        {
+            float t = r.Range(0.005f, 0.09f);
+            Modal.Burst(x, Dsp.Frames(t), r, r.LogRange(0.05f, 0.2f), r.Range(0.001f, 0.003f), 500f, 2600f);
+        }
+        Modal.AddMode(x, 0, r.Range(140f, 180f), 0.25f, 0.04f);
         return SoundParts.OneShot(x, Family);
     }
 }

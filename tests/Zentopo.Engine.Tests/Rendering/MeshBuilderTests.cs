@@ -14,6 +14,8 @@ public class MeshBuilderTests
         ["sphere"] = (() => MeshBuilder.Sphere(0.75f, 24, 12), V(1.5f, 1.5f, 1.5f), Vector3.Zero, _ => Vector3.Zero),
         ["cylinder"] = (() => MeshBuilder.Cylinder(0.5f, 2f, 16), V(1, 2, 1), Vector3.Zero, _ => Vector3.Zero),
         ["open cylinder"] = (() => MeshBuilder.Cylinder(0.5f, 2f, 16, caps: false), V(1, 2, 1), Vector3.Zero, p => new Vector3(0, p.Y, 0)),
+        ["cone"] = (() => MeshBuilder.Cone(0.5f, 2f, 16), V(1, 2, 1), V(0, 1, 0), _ => V(0, 0.5f, 0)),
+        ["open cone"] = (() => MeshBuilder.Cone(0.5f, 1f, 12, cap: false), V(1, 1, 1), V(0, 0.5f, 0), _ => Vector3.Zero),
         ["capsule"] = (() => MeshBuilder.Capsule(0.5f, 3f, 16, 6), V(1, 3, 1), Vector3.Zero, _ => Vector3.Zero),
         ["short capsule"] = (() => MeshBuilder.Capsule(0.5f, 0.2f, 12, 4), V(1, 1, 1), Vector3.Zero, _ => Vector3.Zero),
         ["torus"] = (() => MeshBuilder.Torus(1f, 0.25f, 32, 12), V(2.5f, 0.5f, 2.5f), Vector3.Zero,

@@ -10,6 +10,12 @@ namespace Zentopo.Game.Toys.Kit;
 /// </summary>
 public static class ToyFeedback
 {
+    /// <summary>Whether one-shots play now (sound on, or no settings manager).</summary>
+    public static bool SoundOn => GameSettingMgr.Instance?.isSoundOn ?? true;
+
+    /// <summary>Whether pulses are given now (vibration on, or no settings manager).</summary>
+    public static bool VibrationOn => GameSettingMgr.Instance?.isVibration ?? true;
+
     /// <summary>Plays <paramref name="sound"/> if sound is on, then gives a medium pulse if vibration is on.</summary>
     public static void Press(Component owner, Action? sound)
     {
