@@ -34,7 +34,6 @@ public sealed class TiltBallBoxScene : ToyScene
     static Camera Stage(GameEngine engine)
     {
         var look = new StageLook(FeltDark, FeltLight) { Ambient = Ambient, Light = new KeyLight(LightColour, LightAngles) };
-        engine.Physics2D.gravity = Vector2.Zero;
         return ToyStage.Orthographic(engine, look, CameraPosition, ViewHalfHeight, NearClip, FarClip);
     }
 
@@ -133,6 +132,7 @@ public sealed class TiltBallBoxScene : ToyScene
             var body = go.AddComponent<Rigidbody2D>();
             body.mass = BallDensity * MathF.PI * radius * radius;
             body.drag = BallDrag;
+            body.gravityScale = 0f; // the box lies flat: only the tilt pulls (the 2D world's gravity is shared by every scene)
             body.useContinuousCollision = true;
             var circle = go.AddComponent<CircleCollider2D>();
             circle.radius = radius;
