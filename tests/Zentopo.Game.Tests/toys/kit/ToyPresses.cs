@@ -1,5 +1,6 @@
 using Zentopo.Engine;
 using Zentopo.Game.Toys.BubbleWrap;
+using Zentopo.Game.Toys.NumberPuzzle;
 using Zentopo.Game.Toys.Butter;
 using Zentopo.Game.Toys.ButtonBoard;
 using Zentopo.Game.Toys.Crocodile;
@@ -11,6 +12,7 @@ using Zentopo.Game.Toys.Plates;
 using Zentopo.Game.Toys.PopIt;
 using Zentopo.Game.Toys.Slicing;
 using Zentopo.Game.Toys.Spinner;
+using Zentopo.Game.Toys.TiltBox;
 using Zentopo.Game.Toys.Switches;
 using Zentopo.Game.Toys.Xylophone;
 using Zentopo.Testing;
@@ -86,6 +88,25 @@ public static class ToyPresses
             var fromCentre = arm - centre;
             rig.Finger.Drag(arm, centre + new System.Numerics.Vector2(fromCentre.Y, -fromCentre.X), frames: 12); // a quarter turn clockwise
             return () => spinner.RotateSpeed > 0f;
+        }, Clips: 0, Pulses: 0),
+        // A drag slides a block; only a hard bump knocks, and there is no pulse.
+        [NumberPuzzleScene.SceneName] = new(rig =>
+        {
+            var block = rig.Object("Block 15").transform;
+            var from = block.position;
+            var at = rig.Screen(block.gameObject);
+            rig.Finger.Drag(at, at + new System.Numerics.Vector2(40f, 0f), frames: 6);
+            return () => block.position.X > from.X + 0.1f;
+        }, Clips: 0, Pulses: 0),
+        // A press holds a ball (silent, no pulse); only a hard hit clicks.
+        [TiltBallBoxScene.SceneName] = new(rig =>
+        {
+            var controller = rig.Find<BallController>();
+            var ball = controller._balls[5];
+            rig.Finger.Down(rig.Screen(ball.gameObject));
+            bool held = controller.nowObjectMove == ball.transform;
+            rig.Finger.Up();
+            return () => held;
         }, Clips: 0, Pulses: 0),
         // The xylophone gives no pulse: a touch selects the bar and plays its note.
         [XylophoneScene.SceneName] = new(rig =>
