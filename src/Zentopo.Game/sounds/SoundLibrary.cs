@@ -21,6 +21,7 @@ public static class SoundLibrary
         (BreakSounds.GlassShatter, BreakSounds.Family),
         (BreakSounds.BulbSmash, BreakSounds.Family),
         (BreakSounds.BalloonPop, BreakSounds.Burst),
+        (BreakSounds.KernelCrunch, BreakSounds.Family),
         (SquishSounds.RubberSqueak, SquishSounds.Squeak),
         (SquishSounds.SlimeLoop, SquishSounds.Slime),
         (SquishSounds.Bite, SquishSounds.Family),

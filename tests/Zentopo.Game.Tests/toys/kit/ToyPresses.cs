@@ -1,5 +1,6 @@
 using Zentopo.Game.Toys.BubbleWrap;
 using Zentopo.Game.Toys.Butter;
+using Zentopo.Game.Toys.Corn;
 using Zentopo.Game.Toys.Crocodile;
 using Zentopo.Game.Toys.PopIt;
 using Zentopo.Game.Toys.Spinner;
@@ -71,7 +72,22 @@ public static class ToyPresses
             rig.Finger.Tap(rig.Screen(butter.gameObject));
             return () => butter._butterData.isHit;
         }),
+        // One touch may clear several kernels: it is held on the end ring's kernel, where the box reaches
+        // only that kernel and none of its neighbours have a collider left, so it gives one crunch and one pulse.
+        [CornScene.SceneName] = new(PressOneKernel),
     };
+
+    static Func<bool> PressOneKernel(ToyRig rig)
+    {
+        var cob = rig.Find<CornController>();
+        rig.Runner.Step(100);
+        var kernel = cob._corns[0];
+        foreach (var other in cob._corns)
+            if (other != kernel) other.SendMessage("OnHit");
+        cob.numberTotal = 1;
+        rig.Finger.Tap(rig.Screen(kernel.gameObject));
+        return () => !kernel.GetComponent<Zentopo.Engine.BoxCollider>()!.enabled;
+    }
 
     static Func<bool> PressShapeBubble(ToyRig rig)
     {
