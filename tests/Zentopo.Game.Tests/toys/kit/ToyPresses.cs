@@ -1,3 +1,4 @@
+using Zentopo.Game.Toys.Balloon;
 using Zentopo.Game.Toys.BubbleWrap;
 using Zentopo.Game.Toys.Butter;
 using Zentopo.Game.Toys.Corn;
@@ -75,6 +76,20 @@ public static class ToyPresses
         // One touch may clear several kernels: it is held on the end ring's kernel, where the box reaches
         // only that kernel and none of its neighbours have a collider left, so it gives one crunch and one pulse.
         [CornScene.SceneName] = new(PressOneKernel),
+        [BalloonWallScene.SceneName] = new(rig =>
+        {
+            var balloon = rig.Find<BalloonController>().spriteRenderers[7].gameObject;
+            rig.Finger.Tap(rig.Screen(balloon));
+            return () => !balloon.activeSelf;
+        }),
+        // A stroke sounds the pump and gives no pulse; the burst comes on the third.
+        [BalloonPumpScene.SceneName] = new(rig =>
+        {
+            var pump = rig.Find<PumpBallonController>();
+            rig.Finger.Tap(new System.Numerics.Vector2(rig.Engine.Screen.width * 0.5f, rig.Engine.Screen.height * 0.8f));
+            rig.Runner.Advance(1.1f);
+            return () => pump._ballonTrans!.localScale.X > 0.26f;
+        }, Pulses: 0),
     };
 
     static Func<bool> PressOneKernel(ToyRig rig)
