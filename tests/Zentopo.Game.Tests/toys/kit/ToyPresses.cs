@@ -1,8 +1,10 @@
+using Zentopo.Engine;
 using Zentopo.Game.Toys.Balloon;
 using Zentopo.Game.Toys.BubbleWrap;
 using Zentopo.Game.Toys.Butter;
 using Zentopo.Game.Toys.Corn;
 using Zentopo.Game.Toys.Crocodile;
+using Zentopo.Game.Toys.Fireworks;
 using Zentopo.Game.Toys.PopIt;
 using Zentopo.Game.Toys.Spinner;
 using Zentopo.Game.Toys.Xylophone;
@@ -76,6 +78,12 @@ public static class ToyPresses
         // One touch may clear several kernels: it is held on the end ring's kernel, where the box reaches
         // only that kernel and none of its neighbours have a collider left, so it gives one crunch and one pulse.
         [CornScene.SceneName] = new(PressOneKernel),
+        [FireworksScene.SceneName] = new(rig =>
+        {
+            int before = rig.Engine.FindObjectsOfType<ParticleSystem>().Length;
+            rig.Finger.Tap(new System.Numerics.Vector2(540f, 1200f));
+            return () => rig.Engine.FindObjectsOfType<ParticleSystem>().Length > before;
+        }),
         [BalloonWallScene.SceneName] = new(rig =>
         {
             var balloon = rig.Find<BalloonController>().spriteRenderers[7].gameObject;
