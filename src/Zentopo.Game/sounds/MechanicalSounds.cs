@@ -15,11 +15,17 @@ public static class MechanicalSounds
     /// <summary>One mechanical key, down and back up.</summary>
     public static readonly ClipRecipe KeyboardKey = new("keyboard_key", 0.21f, false, 1, r => Key(r, 1f, false));
 
+    /// <summary>A big push key reaching the bottom: the switch click and the thock.</summary>
+    public static readonly ClipRecipe KeyDown = new("key_down", 0.12f, false, 1, r => KeyHalf(r, down: true));
+
+    /// <summary>A big push key springing back to the top.</summary>
+    public static readonly ClipRecipe KeyUp = new("key_up", 0.08f, false, 1, r => KeyHalf(r, down: false));
+
     /// <summary>One tooth of a ratchet or gear.</summary>
     public static readonly ClipRecipe RatchetTick = new("ratchet_tick", 0.06f, false, 1, MakeRatchetTick);
 
 
-    public static IEnumerable<ClipRecipe> All => [SwitchClack, KeyboardKey, RatchetTick];
+    public static IEnumerable<ClipRecipe> All => [SwitchClack, KeyboardKey, KeyDown, KeyUp, RatchetTick];
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] MakeSwitchClack(SynthRandom r)
@@ -52,6 +58,28 @@ public static class MechanicalSounds
         Modal.Burst(x, up, r, 0.2f, 0.0015f, 600f, 6000f);
         Modal.AddMode(x, up, 900f * pitch, 0.15f, 0.01f);
         return SoundParts.OneShot(x, Family);
+    }
+
+    /// <summary>One half of a big key's travel: the bottom-out (a low, round thock under a click) or the lighter return.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static float[] KeyHalf(SynthRandom r, bool down)
+    {
+        var x = Dsp.Buffer(down ? 0.11f : 0.07f);
+        if (down)
+        {
+            Modal.Burst(x, 0, r, 0.35f, 0.0008f, 2500f, 9000f);
+            int bottom = Dsp.Frames(0.004f);
+            Modal.Burst(x, bottom, r, 0.7f, 0.002f, 250f, 4000f);
+            Modal.AddMode(x, bottom, 260f * r.Range(0.95f, 1.05f), 0.7f, 0.014f);
+            Modal.AddMode(x, bottom, 910f * r.Range(0.95f, 1.05f), 0.3f, 0.007f);
+        }
+        else
+        {
+            Modal.Burst(x, 0, r, 0.4f, 0.0012f, 700f, 6000f);
+            Modal.AddMode(x, 0, 620f * r.Range(0.95f, 1.05f), 0.35f, 0.008f);
+            Modal.AddMode(x, 0, 1750f, 0.15f, 0.004f);
+        }
+        return SoundParts.OneShot(x, Family, down ? 0f : -3f);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -15,6 +15,7 @@ public static class SoundLibrary
     [
         .. In(PopItSounds.Family, PopItSounds.All),
         .. In(BubbleWrapSounds.Family, BubbleWrapSounds.All),
+        .. In(PodSounds.Family, PodSounds.All),
         .. In(FrameSounds.Family, FrameSounds.All),
         .. In(MechanicalSounds.Family, MechanicalSounds.All),
         .. In(StrikeSounds.Family, StrikeSounds.All),

@@ -5,8 +5,16 @@ using Zentopo.Game.Toys.Butter;
 using Zentopo.Game.Toys.Corn;
 using Zentopo.Game.Toys.Crocodile;
 using Zentopo.Game.Toys.Fireworks;
+using Zentopo.Game.Toys.ButtonBoard;
+using PopWrapController = Zentopo.Game.Toys.PopWrap.BubbleController;
+using PopWrapScene = Zentopo.Game.Toys.PopWrap.PopWrapScene;
+using Zentopo.Game.Toys.Gears;
+using Zentopo.Game.Toys.PeaPod;
+using Zentopo.Game.Toys.Plates;
 using Zentopo.Game.Toys.PopIt;
+using Zentopo.Game.Toys.Slicing;
 using Zentopo.Game.Toys.Spinner;
+using Zentopo.Game.Toys.Switches;
 using Zentopo.Game.Toys.Xylophone;
 using Zentopo.Testing;
 
@@ -32,6 +40,24 @@ public static class ToyPresses
             return () => bubble.IsInteractive && bubble.targetVertices.SequenceEqual(bubble.displacedVertices);
         }),
         [PopItShapesScene.SceneName] = new(PressShapeBubble),
+        // A throw at the back wall: one crash when it strikes; no pulse.
+        [PlatesScene.SceneName] = new(rig =>
+        {
+            rig.Finger.Tap(rig.Screen(new System.Numerics.Vector3(0f, 3f, PlatesTuning.WallZ)));
+            rig.Runner.Advance(1.5f);
+            return () => rig.Engine.FindObjectsOfType<PlateDestroy>().Any(p => p.isDone);
+        }, Clips: 1, Pulses: 0),
+        // A full stroke through the bar: the scrape loop and the end thud; no pulse.
+        [SlicingScene.SceneName] = new(rig =>
+        {
+            var controller = rig.Find<AsmrSlicingController>();
+            rig.Runner.Advance(2.5f); // the bar rides under the knife
+            rig.Finger.Down(new System.Numerics.Vector2(270f, 480f));
+            rig.Runner.Advance(1.2f);
+            rig.Finger.Up();
+            rig.Runner.Step(2);
+            return () => controller.finishSlice || !controller.isSlice;
+        }, Clips: 2, Pulses: 0),
         [PopItSpinScene.SceneName] = new(PressShapeBubble),
         [BubbleWrapScene.SceneName] = new(rig =>
         {
@@ -39,6 +65,20 @@ public static class ToyPresses
             rig.Finger.Tap(rig.Screen(bubble.gameObject));
             rig.Runner.Advance(0.4f);
             return () => bubble.IsInteractive && bubble.targetVertices.SequenceEqual(bubble.displacedVertices);
+        }),
+        [PopWrapScene.SceneName] = new(rig =>
+        {
+            var bubble = rig.Find<PopWrapController>().bubbles[10];
+            rig.Finger.Tap(rig.Screen(bubble.gameObject));
+            rig.Runner.Advance(0.3f);
+            return () => bubble.isDone && bubble.targetVertices.SequenceEqual(bubble.displacedVertices);
+        }),
+        [PeaPodScene.SceneName] = new(rig =>
+        {
+            var pod = rig.Object("Pod 2").GetComponent<PeaScript>()!;
+            rig.Finger.Down(rig.Screen(pod.gameObject));
+            rig.Runner.Advance(1f);
+            return () => pod.isDone && pod.targetVertices.SequenceEqual(pod.displacedVertices);
         }),
         // The spinner is silent and gives no pulse: a swipe spins it.
         [SpinnerScene.SceneName] = new(rig =>
@@ -97,6 +137,32 @@ public static class ToyPresses
             rig.Finger.Tap(new System.Numerics.Vector2(rig.Engine.Screen.width * 0.5f, rig.Engine.Screen.height * 0.8f));
             rig.Runner.Advance(1.1f);
             return () => pump._ballonTrans!.localScale.X > 0.26f;
+        }, Pulses: 0),
+        // A rocker clacks; the switches give no pulse.
+        [SwitchBoardScene.SceneName] = new(rig =>
+        {
+            var sw = rig.Object("Switch 2").GetComponent<SwitchButton3D>()!;
+            rig.Finger.Tap(rig.Screen(sw.gameObject));
+            rig.Runner.Advance(0.2f);
+            return () => sw.isOn && sw.pointLight!.activeSelf;
+        }, Pulses: 0),
+        // A tap on a key: the click at the bottom and the click back at the top; no pulse.
+        [ButtonBoardScene.SceneName] = new(rig =>
+        {
+            var key = rig.Object("Key 1").GetComponent<Game74_ButtonChange>()!;
+            rig.Finger.Tap(rig.Screen(key.gameObject));
+            rig.Runner.Advance(0.3f);
+            return () => !key.isChange && !key.isComplete && key.travel == 0f;
+        }, Clips: 2, Pulses: 0),
+        // A short turn of a gear (about 29 degrees): one ratchet tick near the end of the first sector; no pulse.
+        [GearsScene.SceneName] = new(rig =>
+        {
+            var gear = rig.Object("Gear 3").transform;
+            var centre = rig.Screen(gear.position);
+            rig.Finger.Down(centre + new System.Numerics.Vector2(0f, 120f));
+            rig.Finger.MoveTo(centre + new System.Numerics.Vector2(120f * MathF.Sin(0.5f), 120f * MathF.Cos(0.5f)), frames: 6);
+            rig.Finger.Up();
+            return () => MathF.Abs(Mathf.DeltaAngle(0f, gear.localEulerAngles.X)) > 5f;
         }, Pulses: 0),
     };
 
