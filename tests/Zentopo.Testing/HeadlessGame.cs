@@ -126,8 +126,31 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Taps the middle of an interface element through the input path.</summary>
     public void Tap(Component c)
     {
+        ScrollIntoView((RectTransform)c.transform);
         var r = ((RectTransform)c.transform).GetWorldRect();
         new PointerScript(Runner).Tap(new Vector2(r.x + r.width / 2f, r.y + r.height / 2f));
+    }
+
+    /// <summary>
+    /// Scrolls the scroll view holding <paramref name="rect"/> (if any) until it lies inside the view,
+    /// as a player scrolls the home screen to a toy further down before tapping it.
+    /// </summary>
+    public void ScrollIntoView(RectTransform rect)
+    {
+        ScrollRect? scroll = null;
+        for (var t = rect.parent; t is not null && scroll is null; t = t.parent) scroll = t.GetComponent<ScrollRect>();
+        if (scroll?.content is not { } content) return;
+        var v = (scroll.viewport ?? (RectTransform)scroll.transform).GetWorldRect();
+        var r = rect.GetWorldRect();
+        float shift = 0f;
+        if (r.y + r.height > v.y + v.height) shift = r.y + r.height - (v.y + v.height);
+        else if (r.y < v.y) shift = r.y - v.y;
+        if (shift == 0f) return;
+        float scale = content.lossyScale.Y is > 0f and var s && float.IsFinite(s) ? s : 1f;
+        scroll.StopMovement();
+        content.anchoredPosition -= new Vector2(0f, shift / scale);
+        CanvasSystem.Get(Runner.Engine).UpdateLayout();
+        Runner.Step();
     }
 
     /// <summary>The home screen's button for a toy.</summary>

@@ -81,17 +81,17 @@ public static class BreakSounds
     static float[] MakeKernelCrunch(SynthRandom r)
     {
         var x = Dsp.Buffer(0.25f);
-        // The skin splitting: a sharp first crack ...
-        Modal.Burst(x, 0, r, 1f, 0.002f, 1500f, 9000f);
-        Modal.AddMode(x, 0, r.Range(1700f, 2200f), 0.35f, 0.006f);
-        // ... and the crunch of the flesh, a few dry crackles close behind.
-        for (int i = 0; i < 7; i++)
+        // The skin splitting: a crack ...
+        Modal.Burst(x, 0, r, 0.5f, 0.003f, 1500f, 9000f);
+        Modal.AddMode(x, 0, r.Range(1700f, 2200f), 0.3f, 0.008f);
+        // ... and the crunch of the flesh, dry crackles close behind.
+        for (int i = 0; i < 12; i++)
         {
-            float t = 0.05f * MathF.Pow(r.Next(), 1.4f);
-            Modal.Burst(x, Dsp.Frames(t), r, r.LogRange(0.15f, 0.6f), r.Range(0.0006f, 0.002f), 900f, 7000f);
+            float t = 0.07f * MathF.Pow(r.Next(), 1.3f);
+            Modal.Burst(x, Dsp.Frames(t), r, r.LogRange(0.25f, 0.6f), r.Range(0.002f, 0.005f), 900f, 7000f);
         }
         // A soft knock of the kernel's body.
-        Modal.AddMode(x, 0, r.Range(380f, 460f), 0.25f, 0.012f);
+        Modal.AddMode(x, 0, r.Range(380f, 460f), 0.35f, 0.02f);
         return SoundParts.OneShot(x, Family);
     }
 }
