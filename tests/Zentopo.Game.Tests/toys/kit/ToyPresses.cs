@@ -1,9 +1,12 @@
 using Zentopo.Engine;
+using Zentopo.Game.Toys.Balloon;
 using Zentopo.Game.Toys.BubbleWrap;
 using Zentopo.Game.Toys.NumberPuzzle;
 using Zentopo.Game.Toys.Butter;
-using Zentopo.Game.Toys.ButtonBoard;
+using Zentopo.Game.Toys.Corn;
 using Zentopo.Game.Toys.Crocodile;
+using Zentopo.Game.Toys.Fireworks;
+using Zentopo.Game.Toys.ButtonBoard;
 using PopWrapController = Zentopo.Game.Toys.PopWrap.BubbleController;
 using PopWrapScene = Zentopo.Game.Toys.PopWrap.PopWrapScene;
 using Zentopo.Game.Toys.Gears;
@@ -133,6 +136,29 @@ public static class ToyPresses
             rig.Finger.Tap(rig.Screen(butter.gameObject));
             return () => butter._butterData.isHit;
         }),
+        // One touch may clear several kernels: it is held on the end ring's kernel, where the box reaches
+        // only that kernel and none of its neighbours have a collider left, so it gives one crunch and one pulse.
+        [CornScene.SceneName] = new(PressOneKernel),
+        [FireworksScene.SceneName] = new(rig =>
+        {
+            int before = rig.Engine.FindObjectsOfType<ParticleSystem>().Length;
+            rig.Finger.Tap(new System.Numerics.Vector2(540f, 1200f));
+            return () => rig.Engine.FindObjectsOfType<ParticleSystem>().Length > before;
+        }),
+        [BalloonWallScene.SceneName] = new(rig =>
+        {
+            var balloon = rig.Find<BalloonController>().spriteRenderers[7].gameObject;
+            rig.Finger.Tap(rig.Screen(balloon));
+            return () => !balloon.activeSelf;
+        }),
+        // A stroke sounds the pump and gives no pulse; the burst comes on the third.
+        [BalloonPumpScene.SceneName] = new(rig =>
+        {
+            var pump = rig.Find<PumpBallonController>();
+            rig.Finger.Tap(new System.Numerics.Vector2(rig.Engine.Screen.width * 0.5f, rig.Engine.Screen.height * 0.8f));
+            rig.Runner.Advance(1.1f);
+            return () => pump._ballonTrans!.localScale.X > 0.26f;
+        }, Pulses: 0),
         // A rocker clacks; the switches give no pulse.
         [SwitchBoardScene.SceneName] = new(rig =>
         {
@@ -160,6 +186,18 @@ public static class ToyPresses
             return () => MathF.Abs(Mathf.DeltaAngle(0f, gear.localEulerAngles.X)) > 5f;
         }, Pulses: 0),
     };
+
+    static Func<bool> PressOneKernel(ToyRig rig)
+    {
+        var cob = rig.Find<CornController>();
+        rig.Runner.Step(100);
+        var kernel = cob._corns[0];
+        foreach (var other in cob._corns)
+            if (other != kernel) other.SendMessage("OnHit");
+        cob.numberTotal = 1;
+        rig.Finger.Tap(rig.Screen(kernel.gameObject));
+        return () => !kernel.GetComponent<Zentopo.Engine.BoxCollider>()!.enabled;
+    }
 
     static Func<bool> PressShapeBubble(ToyRig rig)
     {
