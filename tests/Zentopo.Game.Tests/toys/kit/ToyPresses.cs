@@ -5,8 +5,9 @@ using Zentopo.Game.Toys.NumberPuzzle;
 using Zentopo.Game.Toys.Butter;
 using Zentopo.Game.Toys.Corn;
 using Zentopo.Game.Toys.Crocodile;
-using Zentopo.Game.Toys.Fireworks;
 using Zentopo.Game.Toys.ButtonBoard;
+using Zentopo.Game.Toys.Dominoes;
+using Zentopo.Game.Toys.Fireworks;
 using PopWrapController = Zentopo.Game.Toys.PopWrap.BubbleController;
 using PopWrapScene = Zentopo.Game.Toys.PopWrap.PopWrapScene;
 using Zentopo.Game.Toys.Gears;
@@ -185,6 +186,14 @@ public static class ToyPresses
             rig.Finger.Up();
             return () => MathF.Abs(Mathf.DeltaAngle(0f, gear.localEulerAngles.X)) > 5f;
         }, Pulses: 0),
+        // A ball thrown onto the open floor beside the spiral: it flies; only dominoes click.
+        [DominoScene.SceneName] = new(rig =>
+        {
+            var toy = rig.Find<DominoController>();
+            rig.Finger.Tap(rig.Screen(new System.Numerics.Vector3(-5f, DominoTuning.FloorTop, 6f)));
+            rig.Runner.Step(2);
+            return () => toy.ballsOut == 1;
+        }, Clips: 0, Pulses: 0),
     };
 
     static Func<bool> PressOneKernel(ToyRig rig)
