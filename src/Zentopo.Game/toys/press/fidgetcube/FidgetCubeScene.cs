@@ -113,6 +113,7 @@ public sealed class FidgetCubeScene : ToyScene
         var source = on.AddComponent<AudioSource>();
         source.clip = ToyClips.Get(recipe);
         source.loop = true;
+        source.playOnAwake = false;
         return source;
     }
 
