@@ -17,6 +17,18 @@ public sealed record DesktopOptions
     /// <summary>The configuration file to use instead of zentopo.json in the config folder.</summary>
     public string? ConfigPath { get; init; }
     public bool NoAudio { get; init; }
+
+    /// <summary>Record the session's input into this file.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Play the session recorded in this file.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>Replay without a window.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>The window size was given on the command line.</summary>
+    public bool WindowGiven { get; init; }
     public int WindowWidth { get; init; } = DefaultWindowWidth;
     public int WindowHeight { get; init; } = DefaultWindowHeight;
 

@@ -43,6 +43,14 @@ public static class OptionParser
     static readonly Option<string?> ConfigOption = Text("--config", "FILE",
         "read the configuration from FILE (created with the defaults\nwhen missing; default $XDG_CONFIG_HOME/zentopo/zentopo.json)", "a file name");
 
+    static readonly Option<string?> RecordOption = Text("--record", "FILE",
+        "record the session's input to FILE, to be played again with --replay\n(the session runs without the network)", "a file name");
+
+    static readonly Option<string?> ReplayOption = Text("--replay", "FILE",
+        "play a session recorded with --record (its seed and scene), then\nprint the state hash and exit; settings, log and analytics stay in\nthe data folder's replay/ folder", "a file name");
+
+    static readonly Option<bool> HeadlessOption = Flag("--headless", "with --replay: replay without a window");
+
     static readonly Option<bool> NoAudioOption = Flag("--no-audio", "run without opening the audio device");
 
     static readonly Option<WindowSize?> WindowOption = Valued<WindowSize?>("--window", "WxH",
@@ -58,7 +66,7 @@ public static class OptionParser
     internal static readonly Command Command = new("zentopo")
     {
         HelpOption, VersionOption, ListScenesOption, SceneOption, ScreenshotOption, FramesOption, SeedOption,
-        DataDirOption, ConfigOption, NoAudioOption, WindowOption, AntiAliasingOption,
+        DataDirOption, ConfigOption, RecordOption, ReplayOption, HeadlessOption, NoAudioOption, WindowOption, AntiAliasingOption,
     };
 
     // Arguments are taken as they stand: no "@file" response files, no bundled short options.
@@ -83,6 +91,13 @@ public static class OptionParser
 
         string? screenshot = parse.GetValue(ScreenshotOption);
         var window = parse.GetValue(WindowOption);
+        string? record = parse.GetValue(RecordOption), replay = parse.GetValue(ReplayOption);
+        bool headless = parse.GetValue(HeadlessOption);
+        if (record is not null && replay is not null) return Fail("--record and --replay cannot be used together");
+        if (replay is not null && parse.GetResult(SceneOption) is not null) return Fail("--replay opens the scene of its recording: leave out --scene");
+        if (replay is not null && parse.GetResult(SeedOption) is not null) return Fail("--replay uses the seed of its recording: leave out --seed");
+        if (headless && replay is null) return Fail("--headless needs --replay");
+        if (headless && screenshot is not null) return Fail("--headless draws nothing: leave out --screenshot");
         return new ParsedCommandLine(new DesktopOptions
         {
             Help = parse.GetValue(HelpOption),
@@ -94,7 +109,11 @@ public static class OptionParser
             Seed = parse.GetValue(SeedOption),
             DataDir = parse.GetValue(DataDirOption),
             ConfigPath = parse.GetValue(ConfigOption),
+            RecordPath = record,
+            ReplayPath = replay,
+            Headless = headless,
             NoAudio = parse.GetValue(NoAudioOption),
+            WindowGiven = window is not null,
             WindowWidth = window?.Width ?? DesktopOptions.DefaultWindowWidth,
             WindowHeight = window?.Height ?? DesktopOptions.DefaultWindowHeight,
             AntiAliasing = parse.GetValue(AntiAliasingOption),

@@ -51,7 +51,7 @@ public static class DesktopHost
             ListScenes(stdout);
             return ExitOk;
         }
-        return RunWindow(o, stderr);
+        return RunWindow(o, stdout, stderr);
     }
 
     /// <summary>One line per registered scene: build index, name, title, tab-separated, in build order.</summary>
@@ -70,17 +70,29 @@ public static class DesktopHost
         return scenes.Find(0) ?? scenes.Find(SandboxScene.Name) ?? scenes.Definitions.FirstOrDefault();
     }
 
-    static int RunWindow(DesktopOptions o, TextWriter stderr)
+    static int RunWindow(DesktopOptions o, TextWriter stdout, TextWriter stderr)
     {
         // Everything that can be checked without a window is checked first.
+        var input = o.Headless ? null : new RaylibInputSource();
+        RecordedSession? session = null;
+        try
+        {
+            if (o.ReplayPath is not null) session = RecordedSession.Play(o.ReplayPath, input);
+        }
+        catch (InputRecordingException e)
+        {
+            stderr.WriteLine("zentopo: " + e.Message);
+            return ExitFailure;
+        }
+        string? sceneAsked = session?.Replay!.Recording.Header.Scene ?? o.Scene;
         using (var probe = new GameEngine())
         {
             GameScenes.RegisterAll(probe.SceneManager);
-            if (StartScene(probe.SceneManager, o.Scene) is null)
+            if (StartScene(probe.SceneManager, sceneAsked) is null)
             {
-                stderr.WriteLine(o.Scene is null
+                stderr.WriteLine(sceneAsked is null
                     ? "zentopo: no scenes are registered"
-                    : $"zentopo: there is no scene '{o.Scene}' (zentopo --list-scenes shows them)");
+                    : $"zentopo: there is no scene '{sceneAsked}' (zentopo --list-scenes shows them)");
                 return ExitUsage;
             }
         }
@@ -93,9 +105,11 @@ public static class DesktopHost
         }
 
         string dataDir = DataDirectory.Resolve(o.DataDir, Environment.GetEnvironmentVariable);
+        // A replay keeps its log and analytics apart from the player's, and leaves the player's settings alone.
+        string stateDir = session is null ? dataDir : Path.Combine(dataDir, RecordedSession.ReplayFolder);
         // The lock comes before the log: a second game on the same folder leaves the first one's log alone.
-        using var folderLock = DataFolderLock.TryAcquire(dataDir);
-        if (folderLock.Problem is { } unusable)
+        using var folderLock = session?.IsReplay == true ? null : DataFolderLock.TryAcquire(dataDir);
+        if (folderLock?.Problem is { } unusable)
         {
             stderr.WriteLine("zentopo: " + EngineLog.OneLine(unusable));
             return folderLock.InUse ? ExitDataFolderInUse : ExitFailure;
@@ -103,7 +117,14 @@ public static class DesktopHost
         StreamWriter logFile;
         try
         {
-            logFile = LogFiles.OpenRotated(dataDir);
+            Directory.CreateDirectory(stateDir);
+            logFile = LogFiles.OpenRotated(stateDir);
+            if (o.RecordPath is not null) session = RecordedSession.Record(Path.GetFullPath(o.RecordPath), input, DateTimeOffset.UtcNow, DateTime.Now);
+        }
+        catch (InputRecordingException e)
+        {
+            stderr.WriteLine("zentopo: " + EngineLog.OneLine(e.Message));
+            return ExitFailure;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -112,32 +133,38 @@ public static class DesktopHost
         }
 
         using (logFile)
+        using (session)
         {
             // raylib writes its F12 screenshots into the working directory: keep that out of the install folder.
             Directory.SetCurrentDirectory(dataDir);
 
-            if (RaylibWindow.DisplayProblem() is { } noDisplay)
+            if (!o.Headless && RaylibWindow.DisplayProblem() is { } noDisplay)
             {
                 stderr.WriteLine("zentopo: " + noDisplay);
                 return ExitNoDisplay;
             }
 
-            int seed = o.Seed ?? (Environment.TickCount ^ Environment.ProcessId);
-            var input = new RaylibInputSource();
+            int seed = session?.Replay?.Recording.Header.Seed ?? o.Seed ?? (Environment.TickCount ^ Environment.ProcessId);
+            var firstFrame = session?.Replay?.Recording.Frames[0];
+            var defaults = new EngineOptions();
             using var engine = new GameEngine(new EngineOptions
             {
-                Clock = new SystemClock(),
-                Input = input,
+                Clock = session?.Clock(new SystemClock()) ?? new SystemClock(),
+                Input = session?.Input ?? input,
                 Seed = seed,
+                ScreenWidth = firstFrame?.ScreenWidth ?? defaults.ScreenWidth,
+                ScreenHeight = firstFrame?.ScreenHeight ?? defaults.ScreenHeight,
             });
             engine.Log.AddSink(new TextWriterLogSink(logFile));
             if (o.AntiAliasing is int samples) engine.Render.antiAliasing = samples;
             engine.Services.DataDirectory = dataDir;
-            engine.Services.StateDirectory = dataDir;
+            engine.Services.StateDirectory = stateDir;
             engine.Services.ConfigDirectory = DataDirectory.ResolveConfig(Environment.GetEnvironmentVariable);
-            engine.Log.Log($"{VersionText} starting; data in {dataDir}; seed {seed}{(o.NoAudio ? "; audio off" : "")}");
-            DesktopServices.Attach(engine, dataDir);
-            engine.Services.Display ??= new RaylibDisplayMode();
+            string mode = session is null ? "" : session.IsReplay ? $"; replaying {session.Path}" : $"; recording to {session.Path}";
+            engine.Log.Log($"{VersionText} starting; data in {dataDir}; seed {seed}{(o.NoAudio ? "; audio off" : "")}{mode}");
+            session?.PrepareServices(engine);
+            if (session?.IsReplay != true) DesktopServices.Attach(engine, dataDir);
+            if (!o.Headless) engine.Services.Display ??= new RaylibDisplayMode();
             engine.Services.LocalClock ??= new SystemLocalClock();
             engine.Services.WallClock ??= new SystemWallClock();
             var config = configPath is not null
@@ -149,10 +176,13 @@ public static class DesktopHost
             adNetwork.Presenter = new Zentopo.Game.Services.CanvasAdPresenter(engine, adNetwork);
             engine.Log.Log(config.ToString());
 
+            if (o.Headless) return RunHeadless(engine, session!, sceneAsked, seed, stdout, stderr);
+
             RaylibWindow window;
             try
             {
-                window = RaylibWindow.Open(new WindowOptions { Width = o.WindowWidth, Height = o.WindowHeight }, engine.Log, input);
+                var size = o.WindowGiven || firstFrame is null ? (o.WindowWidth, o.WindowHeight) : (firstFrame.ScreenWidth, firstFrame.ScreenHeight);
+                window = RaylibWindow.Open(new WindowOptions { Width = size.Item1, Height = size.Item2 }, engine.Log, input);
             }
             catch (WindowOpenException e)
             {
@@ -170,8 +200,9 @@ public static class DesktopHost
                 // After the window: the device is opened on the window's thread, before the first frame.
                 RaylibAudioDevice.TryStart(engine, enabled: !o.NoAudio);
                 GameScenes.RegisterAll(engine.SceneManager);
-                var start = StartScene(engine.SceneManager, o.Scene)!;
+                var start = StartScene(engine.SceneManager, sceneAsked)!;
                 window.BeginFrame(engine);
+                session?.Begin(engine, seed, sceneAsked);
                 // The boot scene first, whatever was asked: every scene runs with the frame's managers and views.
                 BootScene.Launch(engine, start);
                 // A sample count on the command line is used for this run instead of the stored one.
@@ -179,11 +210,38 @@ public static class DesktopHost
 
                 using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => RequestQuit(c, engine));
                 using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => RequestQuit(c, engine));
-                int code = RaylibGameLoop.Run(engine, window, new RunOptions { Frames = o.Frames, ScreenshotPath = screenshot }, stderr);
+                int frames = session?.Replay?.Recording.Frames.Count ?? o.Frames;
+                int code = RaylibGameLoop.Run(engine, window, new RunOptions { Frames = frames, ScreenshotPath = screenshot }, stderr);
                 engine.Log.Log("quit");
+                if (session is not null) stdout.WriteLine(session.Finish(engine));
                 return code;
             }
         }
+    }
+
+    /// <summary>
+    /// A replay without a window: the frames of the recording, ended as the window's loop ends a
+    /// session (a close request or Ctrl+Q quits after its frame; the last frame quits).
+    /// </summary>
+    static int RunHeadless(GameEngine engine, RecordedSession session, string? sceneAsked, int seed, TextWriter stdout, TextWriter stderr)
+    {
+        engine.Log.AddSink(new TextWriterLogSink(stderr));
+        GameScenes.RegisterAll(engine.SceneManager);
+        var start = StartScene(engine.SceneManager, sceneAsked)!;
+        session.Begin(engine, seed, sceneAsked);
+        BootScene.Launch(engine, start);
+        var replay = session.Replay!;
+        while (!replay.IsFinished && !engine.QuitRequested)
+        {
+            engine.Frame();
+            var input = engine.Input;
+            bool ctrl = input.GetKey(KeyCode.LeftControl) || input.GetKey(KeyCode.RightControl);
+            if (input.closeRequested || ctrl && input.GetKeyDown(KeyCode.Q)) break;
+        }
+        engine.Quit();
+        engine.Log.Log("quit");
+        stdout.WriteLine(session.Finish(engine));
+        return ExitOk;
     }
 
     static void RequestQuit(PosixSignalContext context, GameEngine engine)

@@ -111,13 +111,14 @@ public sealed class SceneRunner : IDisposable
 {
     public const float DefaultFrameTime = 1f / 60f;
 
-    public SceneRunner(int seed = 1, int screenWidth = 1080, int screenHeight = 1920, float frameTime = DefaultFrameTime)
+    /// <remarks><paramref name="inputTap"/>, given, wraps the scripted input on its way to the engine (an <see cref="InputRecorder"/>, for one).</remarks>
+    public SceneRunner(int seed = 1, int screenWidth = 1080, int screenHeight = 1920, float frameTime = DefaultFrameTime, Func<IInputSource, IInputSource>? inputTap = null)
     {
         FrameTime = frameTime;
         Engine = new GameEngine(new EngineOptions
         {
             Clock = Clock,
-            Input = Input,
+            Input = inputTap?.Invoke(Input) ?? Input,
             Seed = seed,
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,

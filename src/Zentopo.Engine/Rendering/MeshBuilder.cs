@@ -167,6 +167,62 @@ public static class MeshBuilder
         return b.Build("Capsule");
     }
 
+    /// <summary>
+    /// A closed solid of revolution round the y axis (a plate, bowl, can or bottle): the
+    /// <paramref name="outline"/> is (distance from the axis, height), running from a point on the
+    /// axis at the bottom, outwards, up the outside and back to a point on the axis (round the inside
+    /// of a hollow first, for a bowl). Where the outline turns by more than
+    /// <paramref name="creaseDegrees"/> the edge is sharp; elsewhere shading is smooth. Normals point
+    /// away from the solid; v runs 0..1 along the outline.
+    /// </summary>
+    public static Mesh ClosedLathe(IReadOnlyList<Vector2> outline, int segments = 32, float creaseDegrees = 40f)
+    {
+        ArgumentNullException.ThrowIfNull(outline);
+        if (outline.Count < 3) throw new ArgumentException("A closed lathe needs at least three outline points.", nameof(outline));
+        if (MathF.Abs(outline[0].X) > 1e-6f || MathF.Abs(outline[^1].X) > 1e-6f)
+            throw new ArgumentException("A closed lathe's outline starts and ends on the axis (distance 0).", nameof(outline));
+        foreach (var p in outline)
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || p.X < 0f) throw new ArgumentException("Outline points must be finite and not left of the axis.", nameof(outline));
+
+        int count = outline.Count;
+        var segmentNormals = new Vector2[count - 1];
+        var along = new float[count];
+        for (int i = 0; i + 1 < count; i++)
+        {
+            var d = outline[i + 1] - outline[i];
+            segmentNormals[i] = Vector2.Normalize(new Vector2(d.Y, -d.X) + new Vector2(1e-12f, 0f));
+            along[i + 1] = along[i] + d.Length();
+        }
+        float total = MathF.Max(along[^1], 1e-6f);
+        float creaseCos = MathF.Cos(creaseDegrees * MathF.PI / 180f);
+        var profile = new List<ProfilePoint>();
+        for (int i = 0; i < count; i++)
+        {
+            float v = along[i] / total;
+            if (i == 0)
+            {
+                profile.Add(new ProfilePoint(outline[i], segmentNormals[0], v));
+                continue;
+            }
+            if (i == count - 1)
+            {
+                profile.Add(new ProfilePoint(outline[i], segmentNormals[^1], v));
+                continue;
+            }
+            var before = segmentNormals[i - 1];
+            var after = segmentNormals[i];
+            if (Vector2.Dot(before, after) < creaseCos)
+            {
+                profile.Add(new ProfilePoint(outline[i], before, v));
+                profile.Add(new ProfilePoint(outline[i], after, v));
+            }
+            else profile.Add(new ProfilePoint(outline[i], Vector2.Normalize(before + after + new Vector2(1e-12f, 0f)), v));
+        }
+        var b = new Builder();
+        b.Lathe(profile, segments);
+        return b.Build("ClosedLathe");
+    }
+
     /// <summary>A ring lying in the XZ plane: the tube of <paramref name="minorRadius"/> runs round at <paramref name="majorRadius"/>.</summary>
     public static Mesh Torus(float majorRadius = 0.5f, float minorRadius = 0.2f, int majorSegments = 32, int minorSegments = 16)
     {

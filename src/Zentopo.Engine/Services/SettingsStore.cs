@@ -16,7 +16,7 @@ namespace Zentopo.Engine.Services;
 /// here ever throws at the caller for a disk problem: it is logged once and the values stay in
 /// memory, and a save that keeps failing is retried less and less often.
 /// </summary>
-public sealed class SettingsStore : IKeyValueStore
+public sealed class SettingsStore : IKeyValueStore, IKeyValueListing
 {
     public const string FileName = "settings.dat";
     const string Magic = "zentopo-settings 1";
@@ -130,6 +130,11 @@ public sealed class SettingsStore : IKeyValueStore
         float.TryParse(GetString(key, ""), NumberStyles.Float, CultureInfo.InvariantCulture, out float v) ? v : defaultValue;
 
     public void SetFloat(string key, float value) => SetString(key, value.ToString("R", CultureInfo.InvariantCulture));
+
+    public IReadOnlyList<KeyValuePair<string, string>> Entries()
+    {
+        lock (_gate) return _values.ToList();
+    }
 
     public void DeleteKey(string key)
     {

@@ -4,13 +4,15 @@ using Zentopo.Engine.Services;
 namespace Zentopo.Testing.Fakes;
 
 /// <summary>Stored settings in memory. Counts writes so a test can see that nothing was stored.</summary>
-public sealed class FakeKeyValueStore : IKeyValueStore
+public sealed class FakeKeyValueStore : IKeyValueStore, IKeyValueListing
 {
     readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
 
     public int Writes { get; private set; }
     public int Saves { get; private set; }
     public IReadOnlyDictionary<string, string> Values => _values;
+
+    public IReadOnlyList<KeyValuePair<string, string>> Entries() => _values.ToList();
 
     public bool HasKey(string key) => _values.ContainsKey(key);
     public string GetString(string key, string defaultValue = "") => _values.GetValueOrDefault(key, defaultValue);

@@ -7,15 +7,18 @@ namespace Zentopo.Game.Toys.Kit;
 /// <summary>
 /// The mesh side of a morphing bubble, owned by the bubble component: it takes the owner's own copy
 /// of its filter's mesh, keeps the loaded, shown and pushed vertices, runs the morph between them and
-/// writes the shown vertices to the mesh when the owner asks (after the frame's animations). The
-/// owner decides the pushed shape, the direction of the morph and when a press is accepted.
+/// writes the shown vertices to the mesh when the owner asks (after the frame's animations), or at
+/// every morph step (<see cref="WritesOnStep"/>). The owner decides the pushed shape (a function of
+/// each vertex, or a mesh with the same vertices in the same order), the direction of the morph and
+/// when a press is accepted.
 /// </summary>
 public sealed class BubbleMesh
 {
     public const float MorphSeconds = 0.25f;
 
     readonly Component _owner;
-    readonly Func<Vector3, Vector3> _pushedShape;
+    readonly Func<Vector3, Vector3>? _pushedShape;
+    readonly Func<Mesh?>? _pushedMesh;
     readonly Func<bool> _pushed;
     readonly Action? _finished;
     readonly Action<float> _onMorph;
@@ -39,11 +42,37 @@ public sealed class BubbleMesh
         _pushedShape = pushedShape;
         _pushed = pushed;
         _finished = finished;
-        _onMorph = v =>
-        {
-            BubbleMorph.Blend(_originalVertices, _targetVertices, _displacedVertices, v, _pushed());
-            _meshDirty = true;
-        };
+        _onMorph = Step;
+    }
+
+    /// <param name="owner">The bubble: its filter, renderer and tweens are used.</param>
+    /// <param name="pushedMesh">
+    /// Read once at set-up: the pushed shape, with the same vertices in the same order as the loaded
+    /// mesh. Vertices it lacks keep their loaded place (and a warning is logged).
+    /// </param>
+    /// <param name="pushed">Read at every morph step: the morph runs towards the pushed shape while true, back otherwise.</param>
+    /// <param name="finished">Runs when a morph has completed, before the press's own callback.</param>
+    public BubbleMesh(Component owner, Func<Mesh?> pushedMesh, Func<bool> pushed, Action? finished = null)
+    {
+        _owner = owner;
+        _pushedMesh = pushedMesh;
+        _pushed = pushed;
+        _finished = finished;
+        _onMorph = Step;
+    }
+
+    /// <summary>
+    /// Each morph step writes the mesh at once instead of leaving it for <see cref="WriteMesh"/>, so a
+    /// bubble whose object is hidden mid-morph (and so has no per-frame step) still ends in the
+    /// morph's final shape.
+    /// </summary>
+    public bool WritesOnStep { get; init; }
+
+    void Step(float v)
+    {
+        BubbleMorph.Blend(_originalVertices, _targetVertices, _displacedVertices, v, _pushed());
+        _meshDirty = true;
+        if (WritesOnStep) WriteMesh();
     }
 
     /// <summary>A morph is running.</summary>
@@ -74,16 +103,32 @@ public sealed class BubbleMesh
         _mesh.MarkDynamic();
         _originalVertices = (Vector3[])_mesh.vertices.Clone();
         _displacedVertices = (Vector3[])_originalVertices.Clone();
-        _targetVertices = new Vector3[_originalVertices.Length];
-        for (int i = 0; i < _originalVertices.Length; i++) _targetVertices[i] = _pushedShape(_originalVertices[i]);
+        _targetVertices = _pushedMesh is not null ? TargetFromMesh(_pushedMesh()) : TargetFromShape();
         _mesh.vertices = _displacedVertices;
     }
 
-    /// <summary>Starts the morph; <paramref name="callBack"/> runs when it has completed.</summary>
-    public void Morph(Action? callBack)
+    Vector3[] TargetFromShape()
+    {
+        var target = new Vector3[_originalVertices.Length];
+        for (int i = 0; i < target.Length; i++) target[i] = _pushedShape!(_originalVertices[i]);
+        return target;
+    }
+
+    Vector3[] TargetFromMesh(Mesh? pushedMesh)
+    {
+        var target = (Vector3[])_originalVertices.Clone();
+        var from = pushedMesh?.vertices ?? Array.Empty<Vector3>();
+        Array.Copy(from, target, Math.Min(from.Length, target.Length));
+        if (from.Length != target.Length)
+            _owner.engine.Log.LogWarning($"{_owner.name}: the pushed mesh has {from.Length} vertices, the bubble {target.Length}; the bubble keeps its shape where they differ.");
+        return target;
+    }
+
+    /// <summary>Starts the morph, <paramref name="seconds"/> long; <paramref name="callBack"/> runs when it has completed.</summary>
+    public void Morph(Action? callBack, float seconds = MorphSeconds)
     {
         _isChange = true;
-        _owner.TweenFloat(0f, 1f, MorphSeconds, _onMorph).OnComplete(() =>
+        _owner.TweenFloat(0f, 1f, seconds, _onMorph).OnComplete(() =>
         {
             _isChange = false;
             _finished?.Invoke();

@@ -1,5 +1,7 @@
 using Zentopo.Game.Toys.BubbleWrap;
 using Zentopo.Game.Toys.PopIt;
+using PopWrapBubble = Zentopo.Game.Toys.PopWrap.Bubble;
+using PopWrapScene = Zentopo.Game.Toys.PopWrap.PopWrapScene;
 
 using Zentopo.Testing;
 
@@ -11,6 +13,7 @@ public class MorphAllocationTests
     [InlineData(BubbleWrapScene.SceneName)]
     [InlineData(PopItBoardScene.SceneName)]
     [InlineData(PopItShapesScene.SceneName)]
+    [InlineData(PopWrapScene.SceneName)]
     public void Frames_with_eight_bubbles_morphing_allocate_nothing(string scene)
     {
         using var run = new ToyRig(scene);
@@ -18,6 +21,7 @@ public class MorphAllocationTests
         Func<bool>[] morphing = scene switch
         {
             BubbleWrapScene.SceneName => Start(run.Engine.FindObjectsOfType<Bubble>(), b => b.OnEnter(null), b => b.isMorphing),
+            PopWrapScene.SceneName => Start(run.Engine.FindObjectsOfType<PopWrapBubble>(), b => b.OnEnter(), b => b.isChange),
             PopItBoardScene.SceneName => Start(run.Engine.FindObjectsOfType<Poppop>(), b => b.OnEnter(null), b => b.isChange),
             _ => Start(run.Engine.FindObjectsOfType<PopCon>(), b => b.OnEnter(null), b => b.isChange),
         };

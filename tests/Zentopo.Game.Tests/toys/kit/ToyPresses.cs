@@ -4,8 +4,13 @@ using Zentopo.Game.Toys.Butter;
 using Zentopo.Game.Toys.ButtonBoard;
 using Zentopo.Game.Toys.Crocodile;
 using Zentopo.Game.Toys.FidgetCube;
+using PopWrapController = Zentopo.Game.Toys.PopWrap.BubbleController;
+using PopWrapScene = Zentopo.Game.Toys.PopWrap.PopWrapScene;
 using Zentopo.Game.Toys.Gears;
+using Zentopo.Game.Toys.PeaPod;
+using Zentopo.Game.Toys.Plates;
 using Zentopo.Game.Toys.PopIt;
+using Zentopo.Game.Toys.Slicing;
 using Zentopo.Game.Toys.Spinner;
 using Zentopo.Game.Toys.Switches;
 using Zentopo.Game.Toys.Xylophone;
@@ -33,6 +38,24 @@ public static class ToyPresses
             return () => bubble.IsInteractive && bubble.targetVertices.SequenceEqual(bubble.displacedVertices);
         }),
         [PopItShapesScene.SceneName] = new(PressShapeBubble),
+        // A throw at the back wall: one crash when it strikes; no pulse.
+        [PlatesScene.SceneName] = new(rig =>
+        {
+            rig.Finger.Tap(rig.Screen(new System.Numerics.Vector3(0f, 3f, PlatesTuning.WallZ)));
+            rig.Runner.Advance(1.5f);
+            return () => rig.Engine.FindObjectsOfType<PlateDestroy>().Any(p => p.isDone);
+        }, Clips: 1, Pulses: 0),
+        // A full stroke through the bar: the scrape loop and the end thud; no pulse.
+        [SlicingScene.SceneName] = new(rig =>
+        {
+            var controller = rig.Find<AsmrSlicingController>();
+            rig.Runner.Advance(2.5f); // the bar rides under the knife
+            rig.Finger.Down(new System.Numerics.Vector2(270f, 480f));
+            rig.Runner.Advance(1.2f);
+            rig.Finger.Up();
+            rig.Runner.Step(2);
+            return () => controller.finishSlice || !controller.isSlice;
+        }, Clips: 2, Pulses: 0),
         [PopItSpinScene.SceneName] = new(PressShapeBubble),
         [BubbleWrapScene.SceneName] = new(rig =>
         {
@@ -40,6 +63,20 @@ public static class ToyPresses
             rig.Finger.Tap(rig.Screen(bubble.gameObject));
             rig.Runner.Advance(0.4f);
             return () => bubble.IsInteractive && bubble.targetVertices.SequenceEqual(bubble.displacedVertices);
+        }),
+        [PopWrapScene.SceneName] = new(rig =>
+        {
+            var bubble = rig.Find<PopWrapController>().bubbles[10];
+            rig.Finger.Tap(rig.Screen(bubble.gameObject));
+            rig.Runner.Advance(0.3f);
+            return () => bubble.isDone && bubble.targetVertices.SequenceEqual(bubble.displacedVertices);
+        }),
+        [PeaPodScene.SceneName] = new(rig =>
+        {
+            var pod = rig.Object("Pod 2").GetComponent<PeaScript>()!;
+            rig.Finger.Down(rig.Screen(pod.gameObject));
+            rig.Runner.Advance(1f);
+            return () => pod.isDone && pod.targetVertices.SequenceEqual(pod.displacedVertices);
         }),
         // The spinner is silent and gives no pulse: a swipe spins it.
         [SpinnerScene.SceneName] = new(rig =>
