@@ -7,6 +7,7 @@ using Zentopo.Game.Toys.Corn;
 using Zentopo.Game.Toys.Crocodile;
 using Zentopo.Game.Toys.ButtonBoard;
 using Zentopo.Game.Toys.Dominoes;
+using Zentopo.Game.Toys.FidgetCube;
 using Zentopo.Game.Toys.Fireworks;
 using PopWrapController = Zentopo.Game.Toys.PopWrap.BubbleController;
 using PopWrapScene = Zentopo.Game.Toys.PopWrap.PopWrapScene;
@@ -194,6 +195,18 @@ public static class ToyPresses
             rig.Runner.Step(2);
             return () => toy.ballsOut == 1;
         }, Clips: 0, Pulses: 0),
+        // The joystick on the cube's front: leaned and let go, it springs back with a tick and a pulse.
+        [FidgetCubeScene.SceneName] = new(rig =>
+        {
+            var stick = rig.Object("Joystick").GetComponent<ButtonJoystick>()!;
+            Toys.FidgetCube.FidgetCubeTests.Show(rig, "Front");
+            rig.Finger.Down(rig.Screen(stick.transform.TransformPoint(new System.Numerics.Vector3(0f, 0f, FidgetCubeTuning.StickLength))));
+            rig.Finger.MoveTo(new System.Numerics.Vector2(40f, 60f), frames: 3);
+            bool leaned = System.Numerics.Quaternion.Dot(stick.rotationStart, stick.transform.localRotation) < 0.999f;
+            rig.Finger.Up();
+            rig.Runner.Advance(0.3f);
+            return () => leaned && System.Numerics.Quaternion.Dot(stick.rotationStart, stick.transform.localRotation) > 0.99999f;
+        }),
     };
 
     static Func<bool> PressOneKernel(ToyRig rig)
