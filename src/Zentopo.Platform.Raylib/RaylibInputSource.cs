@@ -10,9 +10,11 @@ namespace Zentopo.Platform.Raylib;
 /// Reads the window's mouse, keyboard and first gamepad into the engine's input frame. The mouse
 /// is mapped into the letterboxed canvas in y-up pixels; left button = touch 0, middle button =
 /// a second finger (engine button 2), right button = engine button 1, and a right-button drag is an
-/// analogue tilt. The first gamepad's buttons are read too, and its right stick moves the pointer. Key presses come from raylib's key queue, so a key pressed and released within
-/// one frame is still one press. raylib only reports mouse buttons once per frame, so a click
-/// shorter than a frame (synthetic input) can go unseen.
+/// analogue tilt. The first gamepad's buttons are read too, and its right stick moves the pointer.
+/// Button and key edges are counted from the window's events as they happened
+/// (<see cref="GlfwEvents"/>), so a press and release inside one frame is still one press, and the
+/// window's own keys (<see cref="WindowKeys"/>) are decided with the modifiers held at the key.
+/// Where events cannot be seen, edges come from raylib's once-a-frame state and key queue.
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
@@ -35,7 +37,11 @@ public sealed class RaylibInputSource : IInputSource
         RlPad.LeftTrigger1, RlPad.RightTrigger1, RlPad.MiddleRight, RlPad.MiddleLeft,
     ];
 
-    readonly int[] _queued = new int[(int)KeyCode.Count];
+    readonly int[] _presses = new int[(int)KeyCode.Count];
+    readonly int[] _releases = new int[(int)KeyCode.Count];
+    readonly List<DeviceEvent> _events = new();
+    readonly List<int> _queue = new();
+    bool _ctrlWasHeld;
     Vector2 _dragStart;
     bool _dragging;
 
@@ -45,20 +51,19 @@ public sealed class RaylibInputSource : IInputSource
     /// <summary>Set when the close button was pressed; reported once to the engine.</summary>
     public bool CloseRequested { get; private set; }
 
+    /// <summary>Ctrl+Q was pressed during the frame last read.</summary>
+    public bool QuitPressed { get; private set; }
+
+    /// <summary>F11 or Alt+Enter was pressed during the frame last read.</summary>
+    public bool FullscreenPressed { get; private set; }
+
     public void Poll(InputFrame frame)
     {
         var box = Box;
         var mouse = box.WindowToCanvas(Rl.GetMousePosition());
         frame.mousePosition = mouse;
         frame.mousePresent = true;
-        for (int b = 0; b < InputFrame.ButtonCount; b++)
-        {
-            var rb = Buttons[b];
-            bool down = Rl.IsMouseButtonDown(rb);
-            frame.buttonHeld[b] = down;
-            if (Rl.IsMouseButtonPressed(rb)) frame.buttonPresses[b]++;
-            if (Rl.IsMouseButtonReleased(rb)) frame.buttonReleases[b]++;
-        }
+        PollButtons(frame);
         frame.scrollDelta = Rl.GetMouseWheelMoveV();
         PollKeys(frame);
         PollPad(frame, box);
@@ -69,29 +74,91 @@ public sealed class RaylibInputSource : IInputSource
         frame.closeRequested = close;
     }
 
+    void PollButtons(InputFrame frame)
+    {
+        if (GlfwEvents.Active)
+        {
+            _events.Clear();
+            GlfwEvents.TakeButtons(_events);
+            foreach (var e in _events)
+            {
+                int b = Array.IndexOf(Buttons, (MouseButton)e.Code);
+                if (b < 0) continue;
+                if (e.Pressed) frame.buttonPresses[b]++;
+                else frame.buttonReleases[b]++;
+            }
+        }
+        for (int b = 0; b < InputFrame.ButtonCount; b++)
+        {
+            var rb = Buttons[b];
+            frame.buttonHeld[b] = Rl.IsMouseButtonDown(rb);
+            if (GlfwEvents.Active) continue;
+            if (Rl.IsMouseButtonPressed(rb)) frame.buttonPresses[b]++;
+            if (Rl.IsMouseButtonReleased(rb)) frame.buttonReleases[b]++;
+        }
+    }
+
     void PollKeys(InputFrame frame)
     {
-        Array.Clear(_queued);
-        for (int guard = 0; guard < 64; guard++)
+        Array.Clear(_presses);
+        Array.Clear(_releases);
+        _events.Clear();
+        if (GlfwEvents.Active) GlfwEvents.TakeKeys(_events);
+        else QueuedPresses(_events);
+        foreach (var e in _events)
         {
-            int k = Rl.GetKeyPressed();
-            if (k == 0) break;
-            var code = KeyMap.FromRaylib((KeyboardKey)k);
-            if (code != KeyCode.None) _queued[(int)code]++;
+            var code = KeyMap.FromRaylib((KeyboardKey)e.Code);
+            if (code == KeyCode.None) continue;
+            if (e.Pressed) _presses[(int)code]++;
+            else _releases[(int)code]++;
         }
+        var keys = WindowKeys.Decide(_events);
+        QuitPressed = keys.Quit;
+        FullscreenPressed = keys.Fullscreen;
+
         for (int i = 1; i < (int)KeyCode.Count; i++)
         {
             var rk = KeyMap.ToRaylib((KeyCode)i);
             if (rk == KeyboardKey.Null) continue;
             bool down = Rl.IsKeyDown(rk);
             frame.keyHeld[i] = down;
-            int presses = _queued[i];
-            if (presses == 0 && Rl.IsKeyPressed(rk)) presses = 1;
+            int presses = _presses[i];
+            int releases = _releases[i];
+            if (!GlfwEvents.Active)
+            {
+                if (presses == 0 && Rl.IsKeyPressed(rk)) presses = 1;
+                releases = Rl.IsKeyReleased(rk) ? 1 : 0;
+                // Pressed and let go inside the frame: the release is implied.
+                if (presses > 0 && !down && releases == 0) releases = 1;
+            }
             frame.keyPresses[i] += presses;
-            int releases = Rl.IsKeyReleased(rk) ? 1 : 0;
-            // Pressed and let go inside the frame: the release is implied.
-            if (presses > 0 && !down && releases == 0) releases = 1;
             frame.keyReleases[i] += releases;
+        }
+        _ctrlWasHeld = Rl.IsKeyDown(KeyboardKey.LeftControl) || Rl.IsKeyDown(KeyboardKey.RightControl);
+    }
+
+    /// <summary>
+    /// Without events: the frame's presses from raylib's key queue, in order. The queue holds no
+    /// modifiers, so Ctrl counts as held at a key when it was held at the end of the last frame,
+    /// is held now, or was pressed earlier in the queue.
+    /// </summary>
+    void QueuedPresses(List<DeviceEvent> into)
+    {
+        _queue.Clear();
+        for (int guard = 0; guard < 64; guard++)
+        {
+            int k = Rl.GetKeyPressed();
+            if (k == 0) break;
+            _queue.Add(k);
+        }
+        bool ctrl = _ctrlWasHeld || Rl.IsKeyDown(KeyboardKey.LeftControl) || Rl.IsKeyDown(KeyboardKey.RightControl);
+        bool alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
+        foreach (int k in _queue)
+        {
+            var key = (KeyboardKey)k;
+            into.Add(new DeviceEvent(k, true, (ctrl ? GlfwEvents.ModControl : 0) | (alt ? GlfwEvents.ModAlt : 0)));
+            if (key is KeyboardKey.LeftControl or KeyboardKey.RightControl) ctrl = true;
+            if (key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) alt = true;
         }
     }
 

@@ -19,6 +19,12 @@ public sealed record WindowOptions
 
     /// <summary>Shows the frame figures from the start (F3 toggles them).</summary>
     public bool ShowStats { get; init; }
+
+    /// <summary>Starts the one line on stderr that says why the window or its OpenGL context could not start.</summary>
+    public string ErrorPrefix { get; init; } = "zentopo: ";
+
+    /// <summary>The process exit code when the window or its OpenGL context could not start.</summary>
+    public int StartFailureExitCode { get; init; } = 3;
 }
 
 /// <summary>The window could not be opened (no display, no OpenGL 3.3).</summary>
@@ -64,7 +70,8 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>
     /// Why no window can open here, or null. The bundled graphics library talks to X11 only (on a
     /// Wayland desktop through XWayland) and crashes instead of failing when it cannot reach the
-    /// display, so the display is tried here first.
+    /// display, so the display is tried here first. The connection that answered stays open until
+    /// <see cref="Open"/> has its window (see <see cref="X11Probe"/>).
     /// </summary>
     public static string? DisplayProblem()
     {
@@ -75,15 +82,20 @@ public sealed class RaylibWindow : IDisposable
             return wayland
                 ? "no X display: DISPLAY is not set (the window needs X11; on Wayland enable XWayland)"
                 : "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run it on a desktop, or under xvfb-run)";
-        return X11Probe.Connect(x11);
+        return X11Probe.Hold(x11);
     }
 
-    /// <summary>Opens the window, or throws <see cref="WindowOpenException"/> with one clear sentence.</summary>
+    /// <summary>
+    /// Opens the window, or throws <see cref="WindowOpenException"/> with one clear sentence. raylib
+    /// goes on after a failed platform start and crashes at its first OpenGL call, so a failure it
+    /// reports while the window starts ends the process right there: one line on stderr, the
+    /// details in the log, exit code <see cref="WindowOptions.StartFailureExitCode"/>.
+    /// </summary>
     public static RaylibWindow Open(WindowOptions options, EngineLog? log = null, RaylibInputSource? input = null)
     {
         var problem = DisplayProblem();
         if (problem is not null) throw new WindowOpenException(problem);
-        if (log is not null) RaylibLog.Install(log.Write);
+        RaylibLog.Install(log is not null ? log.Write : (_, _) => { });
         // The faces are looked up while the window opens.
         UI.FontLibrary.Preload();
         // No multisampled window: the game draws into its own canvas, which is multisampled (or not)
@@ -93,14 +105,27 @@ public sealed class RaylibWindow : IDisposable
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Rl.SetConfigFlags(flags);
-        Rl.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        RaylibLog.WatchStart(why => StartFailed(options, log, why));
+        try
+        {
+            Rl.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        }
+        finally
+        {
+            RaylibLog.WatchStart(null);
+        }
         if (!Rl.IsWindowReady())
         {
+            X11Probe.Release();
             string why = RaylibLog.LastProblem is { Length: > 0 } p ? p : "unknown reason";
             throw new WindowOpenException($"could not open an OpenGL 3.3 window ({why})");
         }
+        // The window's own connection keeps the display from resetting now.
+        X11Probe.Release();
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetWindowMinSize(90, 160);
+        if (GlfwEvents.Install() is { } noEvents)
+            log?.LogWarning($"Input: button and key events cannot be seen one by one ({noEvents}); a click shorter than a frame may be missed.");
         var window = new RaylibWindow(options, log, input);
         window.ApplyPacing();
         return window;
@@ -111,6 +136,23 @@ public sealed class RaylibWindow : IDisposable
         if (Pacer.VSync) Rl.SetWindowState(ConfigFlags.VSyncHint);
         else Rl.ClearWindowState(ConfigFlags.VSyncHint);
         Rl.SetTargetFPS(Pacer.LimiterFps);
+    }
+
+    /// <summary>Called from inside raylib when the window start failed: it never returns.</summary>
+    static void StartFailed(WindowOptions options, EngineLog? log, string why)
+    {
+        string text = $"could not open an OpenGL 3.3 window ({why})";
+        try
+        {
+            log?.LogError("Window: " + text);
+        }
+        catch (Exception)
+        {
+            // The line on stderr still says it.
+        }
+        Console.Error.WriteLine(options.ErrorPrefix + text);
+        Console.Error.Flush();
+        Environment.Exit(options.StartFailureExitCode);
     }
 
     /// <summary>Before a frame: fits the canvas to the window and tells the engine its screen size.</summary>
@@ -245,16 +287,20 @@ public static class RaylibGameLoop
         {
             window.BeginFrame(engine);
             engine.Frame();
+            // The window's keys come from the frame's key events (modifiers as they were at the
+            // key); the engine's keys count too, which is how a replayed recording brings them.
+            var keys = window.Input;
             var input = engine.Input;
             bool ctrl = input.GetKey(KeyCode.LeftControl) || input.GetKey(KeyCode.RightControl);
             bool alt = input.GetKey(KeyCode.LeftAlt) || input.GetKey(KeyCode.RightAlt);
-            if (input.closeRequested || ctrl && input.GetKeyDown(KeyCode.Q))
+            if (input.closeRequested || keys.QuitPressed || ctrl && input.GetKeyDown(KeyCode.Q))
             {
                 engine.Quit();
                 break;
             }
-            if (input.GetKeyDown(KeyCode.F11) || alt && input.GetKeyDown(KeyCode.Return)) RaylibWindow.ToggleFullscreen(); // the game notices and stores it
-            if (input.GetKeyDown(KeyCode.F3)) window.Stats.Visible = !window.Stats.Visible;
+            if (keys.FullscreenPressed || input.GetKeyDown(KeyCode.F11) || alt && input.GetKeyDown(KeyCode.Return))
+                RaylibWindow.ToggleFullscreen(); // the game notices and stores it
+            if (engine.Input.GetKeyDown(KeyCode.F3)) window.Stats.Visible = !window.Stats.Visible;
 
             frames++;
             bool last = run.Frames > 0 && frames >= run.Frames;

@@ -77,4 +77,29 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.Equal(0, r.ExitCode);
         Assert.Contains("[log] quit", File.ReadAllText(Path.Combine(_dir, "zentopo.log")));
     }
+
+    /// <summary>
+    /// A quick Ctrl+Q (xdotool's chord: both keys down and up again within a few milliseconds, all
+    /// inside one frame) quits every time: twenty starts, one chord each.
+    /// </summary>
+    [WindowFact]
+    public void AQuickCtrlQQuitsEveryTime()
+    {
+        const int starts = 20;
+        WindowTests.RequireDisplay();
+        var missed = new List<string>();
+        for (int i = 1; i <= starts; i++)
+        {
+            string data = Path.Combine(_dir, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            using var game = ExternalProcess.Start(RepoPaths.DesktopExecutable, new[] { "--scene", "sandbox", "--data-dir", data, "--window", "270x480", "--no-audio" });
+            var window = Xdotool("search", "--sync", "--all", "--onlyvisible", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Zentopo$").Split('\n')[0];
+            Xdotool("windowfocus", "--sync", window);
+            // A few frames in, so the chord is not sent before the first frame reads input.
+            Thread.Sleep(300);
+            ExternalProcess.Run("xdotool", new[] { "key", "ctrl+q" }, TimeSpan.FromSeconds(20));
+            var r = game.WaitForExit(TimeSpan.FromSeconds(10));
+            if (r.TimedOut || r.ExitCode != 0) missed.Add($"start {i}: {(r.TimedOut ? "still running" : $"exit {r.ExitCode}")}");
+        }
+        Assert.True(missed.Count == 0, $"{starts - missed.Count} of {starts} quick Ctrl+Q quit:\n" + string.Join('\n', missed));
+    }
 }

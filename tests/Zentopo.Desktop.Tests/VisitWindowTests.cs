@@ -224,6 +224,56 @@ public sealed class VisitWindowTests : IDisposable
         Assert.Contains("BootMgr: the daily reminder is switched off in the configuration.", LogText);
     }
 
+    /// <summary>
+    /// Twenty quick clicks on the toy card (press and release sent together, inside one frame, as a
+    /// trackpad tap comes): each opens the toy. Esc brings the home screen back in between.
+    /// </summary>
+    [WindowFact]
+    public void EveryQuickClickOnAHomeCardOpensTheToy()
+    {
+        const int clicks = 20;
+        WindowTests.RequireDisplay();
+        var (card, _) = Layout();
+        using var game = StartGame();
+        var window = FindWindow(game);
+        Front(window);
+        var started = DateTime.UtcNow;
+        WaitFor(() => Count("[log] Loading Scene Complete!") >= 1 && DateTime.UtcNow - started > TimeSpan.FromSeconds(5), "the home screen");
+        Thread.Sleep(300);
+
+        var missed = new List<int>();
+        int loads = 1;
+        for (int i = 1; i <= clicks; i++)
+        {
+            Front(window);
+            Xdotool("mousemove", "--window", window, N(card.X), N(card.Y), "click", "1");
+            var end = DateTime.UtcNow + TimeSpan.FromSeconds(8);
+            while (Count("[log] Loading Scene Complete!") <= loads && DateTime.UtcNow < end) Thread.Sleep(50);
+            if (Count("[log] Loading Scene Complete!") <= loads)
+            {
+                missed.Add(i);
+                continue;
+            }
+            loads++;
+            // The play view takes Esc once it has faded in. Esc is not what is tested here: it is
+            // sent again until the home screen loads (a second Esc during that load does nothing).
+            int back = loads + 1;
+            Thread.Sleep(500);
+            WaitFor(() =>
+            {
+                Key(window, "Escape");
+                for (int wait = 0; wait < 6 && Count("[log] Loading Scene Complete!") < back; wait++) Thread.Sleep(100);
+                return Count("[log] Loading Scene Complete!") >= back;
+            }, "home again by Esc");
+            loads = back;
+            // The home view's buttons ignore clicks until the switch back (a second's fade out and
+            // in from the Esc) has played; a loaded machine plays it slower.
+            Thread.Sleep(1200);
+        }
+        Assert.True(missed.Count == 0, $"{clicks - missed.Count} of {clicks} quick clicks on the card opened the toy; missed clicks {string.Join(", ", missed)}");
+        Assert.DoesNotContain("[error]", LogText);
+    }
+
     [WindowFact]
     public void QuittingWhileAToyLoadsEndsCleanlyAndStillSaves()
     {

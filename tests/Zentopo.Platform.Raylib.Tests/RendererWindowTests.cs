@@ -27,6 +27,24 @@ public sealed class RendererWindowTests : IDisposable
         r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
             .Select(l => l.Split('\t')).Where(p => p[0] == kind);
 
+    /// <summary>
+    /// No display, or no OpenGL 3.3 on it (the software renderer told to offer 2.1 only): one line
+    /// on stderr and exit code 3, never a crash inside the graphics library.
+    /// </summary>
+    [WindowTheory]
+    [InlineData("DISPLAY", ":7313", "probe: cannot connect to the X display ':7313'")]
+    [InlineData("MESA_GL_VERSION_OVERRIDE", "2.1", "probe: could not open an OpenGL 3.3 window (GLX: ")]
+    public void AWindowThatCannotStartEndsWithAMessage(string variable, string value, string message)
+    {
+        WindowTests.RequireDisplay();
+        var r = ExternalProcess.Run(RepoPaths.RenderProbeExecutable, ["shot", Path.Combine(_dir, "none.png")], Timeout,
+            new Dictionary<string, string?> { [variable] = value });
+        Assert.False(r.TimedOut, "the probe did not finish");
+        Assert.True(r.ExitCode == 3, $"probe exited {r.ExitCode}: {r.Stderr}");
+        Assert.Contains(message, r.Stderr);
+        Assert.Equal("", r.Stdout);
+    }
+
     [WindowFact]
     public void MarkersAppearWherePredictedInTheirColours()
     {

@@ -35,7 +35,7 @@ public static class Program
         try
         {
             bool big = args[0] == "showcase-bench";
-            window = RaylibWindow.Open(new WindowOptions { Title = "Zentopo render probe", Width = big ? 720 : 540, Height = big ? 1280 : 960, VSync = false, TargetFrameRate = 0, Resizable = !big }, engine.Log, input);
+            window = RaylibWindow.Open(new WindowOptions { Title = "Zentopo render probe", ErrorPrefix = "probe: ", Width = big ? 720 : 540, Height = big ? 1280 : 960, VSync = false, TargetFrameRate = 0, Resizable = !big }, engine.Log, input);
         }
         catch (WindowOpenException e)
         {

@@ -126,6 +126,10 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Taps the middle of an interface element through the input path.</summary>
     public void Tap(Component c)
     {
+        // A player scrolls the home grid to reach a card below the fold; so does the monkey. A card
+        // already in view is tapped where it is (nothing moves outside the input, so a recorded
+        // session that taps visible cards replays exactly).
+        ScrollRect.Holding(c.transform)?.ScrollIntoView((RectTransform)c.transform, margin: 0f);
         var r = ((RectTransform)c.transform).GetWorldRect();
         new PointerScript(Runner).Tap(new Vector2(r.x + r.width / 2f, r.y + r.height / 2f));
     }

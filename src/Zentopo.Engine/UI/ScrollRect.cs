@@ -67,6 +67,35 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
 
     public void StopMovement() => _velocity = Vector2.Zero;
 
+    /// <summary>
+    /// Scrolls vertically so <paramref name="item"/> (inside <see cref="content"/>) lies within the
+    /// viewport with <paramref name="margin"/> canvas units to spare; nothing moves when it already does.
+    /// </summary>
+    public void ScrollIntoView(RectTransform item, float margin)
+    {
+        if (content is null) return;
+        var view = viewport ?? (RectTransform)transform;
+        var v = view.GetWorldRect();
+        var r = item.GetWorldRect();
+        float scale = content.lossyScale.Y is var ls && ls > 0f && float.IsFinite(ls) ? ls : 1f;
+        float m = margin * scale;
+        float shift = 0f;
+        if (r.y + r.height > v.y + v.height - m) shift = (r.y + r.height) - (v.y + v.height - m);
+        else if (r.y < v.y + m) shift = r.y - (v.y + m);
+        if (shift == 0f) return;
+        StopMovement();
+        content.anchoredPosition -= new Vector2(0f, shift / scale);
+        CanvasSystem.Get(engine).UpdateLayout();
+    }
+
+    /// <summary>The scroll view holding <paramref name="t"/>, if any.</summary>
+    public static ScrollRect? Holding(Transform t)
+    {
+        for (var p = t.parent; p is not null; p = p.parent)
+            if (p.GetComponent<ScrollRect>() is { } scroll) return scroll;
+        return null;
+    }
+
     public void OnInitializePotentialDrag(PointerEventData eventData) => _velocity = Vector2.Zero;
 
     public void OnBeginDrag(PointerEventData eventData)

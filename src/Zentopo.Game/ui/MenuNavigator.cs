@@ -181,24 +181,7 @@ public sealed class MenuNavigator : Component
     }
 
     /// <summary>Scrolls the scroll view holding <paramref name="s"/> (if any) so the control is inside its viewport.</summary>
-    void ScrollIntoView(Selectable s)
-    {
-        ScrollRect? scroll = null;
-        for (var t = s.transform.parent; t is not null && scroll is null; t = t.parent) scroll = t.GetComponent<ScrollRect>();
-        if (scroll?.content is not { } content) return;
-        var viewport = scroll.viewport ?? (RectTransform)scroll.transform;
-        var v = viewport.GetWorldRect();
-        var r = ((RectTransform)s.transform).GetWorldRect();
-        float scale = ScaleOf(content);
-        float margin = ScrollMargin * scale;
-        float shift = 0f;
-        if (r.y + r.height > v.y + v.height - margin) shift = (r.y + r.height) - (v.y + v.height - margin);
-        else if (r.y < v.y + margin) shift = r.y - (v.y + margin);
-        if (shift == 0f) return;
-        scroll.StopMovement();
-        content.anchoredPosition -= new Vector2(0f, shift / scale);
-        CanvasSystem.Get(engine).UpdateLayout();
-    }
+    static void ScrollIntoView(Selectable s) => ScrollRect.Holding(s.transform)?.ScrollIntoView((RectTransform)s.transform, ScrollMargin);
 
     static float ScaleOf(Transform t)
     {

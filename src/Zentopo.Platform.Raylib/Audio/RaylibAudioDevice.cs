@@ -57,6 +57,7 @@ public sealed unsafe class RaylibAudioDevice : IDisposable
         }
         try
         {
+            AlsaErrors.Silence();
             Raylib_cs.Raylib.InitAudioDevice();
             if (!Raylib_cs.Raylib.IsAudioDeviceReady())
             {

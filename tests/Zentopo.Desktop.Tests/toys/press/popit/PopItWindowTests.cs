@@ -72,21 +72,12 @@ public sealed class PopItWindowTests : IDisposable
     static string I(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Runs a scene for a number of frames, presses (or slides across) the given points, and returns the last frame.</summary>
-    PngImage Shoot(string scene, int frames, params Spot[][] strokes)
-    {
-        WindowTests.RequireDisplay();
-        var file = Path.Combine(_dir, $"{scene}-{Guid.NewGuid():N}.png");
-        using var game = ExternalProcess.Start(RepoPaths.DesktopExecutable,
-            ["--scene", scene, "--screenshot", file, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--window", $"{W}x{H}", "--data-dir", _dir, "--no-audio"]);
-        if (strokes.Length > 0)
+    PngImage Shoot(string scene, int frames, params Spot[][] strokes) =>
+        Shoot(scene, frames, strokes.Length == 0 ? null : window =>
         {
-            var window = Xdotool("search", "--sync", "--all", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Zentopo$").Split('\n')[0];
-            Xdotool("windowmove", "--sync", window, ParkX.ToString(CultureInfo.InvariantCulture), ParkY.ToString(CultureInfo.InvariantCulture));
-            Xdotool("windowraise", window);
-            Thread.Sleep(800);
             foreach (var stroke in strokes)
             {
-                // raylib reads the buttons once a frame: hold each press for a few frames.
+                // Held for a few frames, as a finger would.
                 Xdotool("mousemove", "--window", window, I(stroke[0].X), I(stroke[0].Y), "mousedown", "1", "sleep", "0.1");
                 foreach (var p in stroke.Skip(1))
                     for (int k = 1; k <= 6; k++)
@@ -94,7 +85,23 @@ public sealed class PopItWindowTests : IDisposable
                 Xdotool("mouseup", "1");
                 Thread.Sleep(450);
             }
-            Assert.False(game.HasExited, "the game ended before the presses were done: give it more frames");
+        });
+
+    /// <summary>Runs a scene for a number of frames with <paramref name="input"/> sent to its window (parked and raised), and returns the last frame.</summary>
+    PngImage Shoot(string scene, int frames, Action<string>? input)
+    {
+        WindowTests.RequireDisplay();
+        var file = Path.Combine(_dir, $"{scene}-{Guid.NewGuid():N}.png");
+        using var game = ExternalProcess.Start(RepoPaths.DesktopExecutable,
+            ["--scene", scene, "--screenshot", file, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--window", $"{W}x{H}", "--data-dir", _dir, "--no-audio"]);
+        if (input is not null)
+        {
+            var window = Xdotool("search", "--sync", "--all", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Zentopo$").Split('\n')[0];
+            Xdotool("windowmove", "--sync", window, ParkX.ToString(CultureInfo.InvariantCulture), ParkY.ToString(CultureInfo.InvariantCulture));
+            Xdotool("windowraise", window);
+            Thread.Sleep(800);
+            input(window);
+            Assert.False(game.HasExited, "the game ended before the input was done: give it more frames");
         }
         var r = game.WaitForExit(Timeout);
         Assert.False(r.TimedOut);
@@ -103,7 +110,7 @@ public sealed class PopItWindowTests : IDisposable
         if (Environment.GetEnvironmentVariable("ZENTOPO_KEEP_SHOTS") is { Length: > 0 } keep)
         {
             Directory.CreateDirectory(keep);
-            File.Copy(file, Path.Combine(keep, $"{scene}-{strokes.Length}-{frames}.png"), overwrite: true);
+            File.Copy(file, Path.Combine(keep, $"{scene}-{(input is null ? 0 : 1)}-{frames}.png"), overwrite: true);
         }
         return PngImage.Load(file);
     }
@@ -262,6 +269,30 @@ public sealed class PopItWindowTests : IDisposable
         var drag = Shoot(PopItSpinScene.SceneName, 40);
         CalmBackdrop(drag);
         Standing(drag, spots["Pop 20"], "a bubble of the drag scene");
+    }
+
+    /// <summary>
+    /// Clicks as short as a trackpad tap (press and release sent together, inside one frame), each
+    /// on another bubble of the circle: every one pops.
+    /// </summary>
+    [WindowFact]
+    public void Every_quick_click_on_a_dome_pops_it()
+    {
+        const int clicks = 20;
+        var names = Enumerable.Range(1, clicks + 1).Select(i => $"Pop {i}").ToArray();
+        var spots = Layout(PopItShapesScene.SceneName, 0.33f, -0.6f, null, names);
+        var rest = Shoot(PopItShapesScene.SceneName, 40);
+        var clicked = Shoot(PopItShapesScene.SceneName, 600, window =>
+        {
+            var chain = new List<string>();
+            foreach (var name in names.Take(clicks))
+                chain.AddRange(["mousemove", "--window", window, I(spots[name].X), I(spots[name].Y), "click", "1", "sleep", "0.2"]);
+            Xdotool([.. chain]);
+            Thread.Sleep(600);
+        });
+        var missed = names.Take(clicks).Where(n => Change(rest, clicked, spots[n]) <= 12f).ToList();
+        Assert.True(missed.Count == 0, $"{clicks - missed.Count} of {clicks} quick clicks seen; missed: {string.Join(", ", missed)}");
+        Unchanged(rest, clicked, spots[names[clicks]], "the bubble that was not clicked");
     }
 
     [WindowFact]
