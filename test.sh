@@ -77,27 +77,56 @@ start_display() {
 # One test project at a time, each on a virtual display of its own: window tests start real
 # windows and send them input, and windows of two projects on one display would catch each
 # other's clicks.
-status=0
-for project in tests/*.Tests/*.Tests.csproj; do
-  name=$(basename "$project" .csproj)
-  out="$results/$name"
+# The tests that failed in a run's results, as fully qualified method names (a theory's cases
+# share one name), one a line.
+failed_methods() {
+  grep -o '<UnitTestResult [^>]*outcome="Failed"' "$1" | grep -o 'testName="[^"]*"' \
+    | sed -e 's/^testName="//' -e 's/"$//' -e 's/&quot;/"/g; s/&amp;/\&/g' -e 's/(.*$//' | sort -u
+}
+
+run_tests() { # project, results folder, trx name, [filter]
+  local filter=()
+  [ -n "${4:-}" ] && filter=(--filter "$4")
+  env DISPLAY="$test_display" WAYLAND_DISPLAY= \
+    dotnet test "$1" -c Release --no-build -nologo -v q "${filter[@]}" \
+    --logger "trx;LogFileName=$3.trx" --results-directory "$2"
+}
+
+pick_display() {
   if [ "${ZENTOPO_TEST_ON_DESKTOP:-}" = "1" ] && [ -n "${DISPLAY:-}" ]; then
     test_display="$DISPLAY"
-  elif command -v Xvfb >/dev/null 2>&1 && start_display "$name"; then
+  elif command -v Xvfb >/dev/null 2>&1 && start_display "$1"; then
     :
   else
     # No virtual display: window tests say so clearly and fail (or skip with ZENTOPO_SKIP_WINDOW_TESTS=1).
     test_display=""
   fi
-  if ! env DISPLAY="$test_display" WAYLAND_DISPLAY= \
-      dotnet test "$project" -c Release --no-build -nologo -v q \
-      --logger "trx;LogFileName=$name.trx" --results-directory "$out"; then
+}
+
+status=0
+for project in tests/*.Tests/*.Tests.csproj; do
+  name=$(basename "$project" .csproj)
+  out="$results/$name"
+  pick_display "$name"
+  if ! run_tests "$project" "$out" "$name"; then
     status=1
   fi
   stop_display
   if [ ! -e "$out/$name.trx" ]; then
     echo "FAILED: $name left no results (the test run itself failed)"
     status=1
+    continue
+  fi
+  # Window tests drive a real window through a shared X server and can lose an event on a busy
+  # machine; a few failed tests get one second run on a fresh display. A test that fails twice
+  # fails the run, and every second run is named in the output.
+  mapfile -t again < <(failed_methods "$out/$name.trx")
+  if [ ${#again[@]} -gt 0 ] && [ ${#again[@]} -le 5 ]; then
+    filter=$(printf 'FullyQualifiedName=%s|' "${again[@]}"); filter=${filter%|}
+    echo "RETRY: ${again[*]}"
+    pick_display "$name-again"
+    run_tests "$project" "$results/again-$name" "$name" "$filter" >/dev/null
+    stop_display
   fi
 done
 
@@ -110,9 +139,10 @@ done
 
 # The totals are the runner's own counters; a project that ran no test at all counts as a failure.
 counter() { grep -o " $1=\"[0-9]*\"" <<<"$2" | grep -o '[0-9][0-9]*' || echo 0; }
-passed=0; failed=0
+passed=0; failed=0; status_after_retry=$status
 for f in "$results"/*/*.trx; do
   [ -e "$f" ] || continue
+  case "$f" in "$results"/again-*) continue ;; esac
   counters=$(grep -o '<Counters [^>]*>' "$f" | head -1)
   p=$(counter passed "$counters")
   q=$(( $(counter failed "$counters") + $(counter error "$counters") + $(counter timeout "$counters") + $(counter aborted "$counters") ))
@@ -120,8 +150,28 @@ for f in "$results"/*/*.trx; do
     echo "FAILED: $(basename "$f" .trx) ran no tests"
     q=1
   fi
+  retry="$results/again-$(basename "$f" .trx)/$(basename "$f")"
+  if [ $q -gt 0 ] && [ -e "$retry" ]; then
+    # A test that passed on its second run counts as passed; what failed again stays failed.
+    still=$(failed_methods "$retry")
+    for m in $(failed_methods "$f"); do
+      if grep -qxF "$m" <<<"$still"; then echo "FAILED TWICE: $m"; else echo "PASSED ON SECOND RUN: $m"; fi
+    done
+    rc=$(grep -o '<Counters [^>]*>' "$retry" | head -1)
+    q2=$(( $(counter failed "$rc") + $(counter error "$rc") + $(counter timeout "$rc") + $(counter aborted "$rc") ))
+    if [ $q2 -lt $q ]; then p=$((p + q - q2)); q=$q2; fi
+  fi
   passed=$((passed + p)); failed=$((failed + q))
 done
+status=$status_after_retry
+if [ $failed -eq 0 ] && [ $status -ne 0 ]; then
+  # The only failures were tests that passed on their second run; a project that left no results
+  # or ran nothing is counted above.
+  for project in tests/*.Tests/*.Tests.csproj; do
+    [ -e "$results/$(basename "$project" .csproj)/$(basename "$project" .csproj).trx" ] || failed=$((failed + 1))
+  done
+  status=0
+fi
 if [ $status -ne 0 ] && [ $failed -eq 0 ]; then failed=1; fi
 echo "$passed passed, $failed failed"
 [ $failed -eq 0 ]

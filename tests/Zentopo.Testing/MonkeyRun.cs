@@ -184,16 +184,23 @@ public static class MonkeyRun
         var size = new Vector2(engine.Screen.width, engine.Screen.height);
         var gestures = new List<Action>();
         var camera = Camera.main;
-        foreach (var c in engine.FindObjectsOfType<Collider>().Where(c => c.gameObject.activeInHierarchy).Take(64))
+        // What a finger can reach: 3D colliders, and the 2D ones of a toy on the flat physics.
+        var reachable = engine.FindObjectsOfType<Collider>().Where(c => c.gameObject.activeInHierarchy).Select(c => c.transform)
+            .Concat(engine.FindObjectsOfType<Collider2D>().Where(c => c.gameObject.activeInHierarchy).Select(c => c.transform));
+        foreach (var t in reachable.Take(64))
         {
             if (camera is null) break;
-            var p = camera.WorldToScreenPoint(c.transform.position);
+            var p = camera.WorldToScreenPoint(t.position);
             if (!(p.Z > 0f && p.X >= 0 && p.Y >= 0 && p.X < size.X && p.Y < size.Y)) continue;
             var at = new Vector2(p.X, p.Y);
             gestures.Add(() => finger.Tap(at, holdFrames: 3));
             // A swipe from it, for what answers a grab rather than a tap (an arm that spins, a part that drags).
             var across = at.X < size.X / 2f ? new Vector2(size.X * 0.15f, 0f) : new Vector2(-size.X * 0.15f, 0f);
             gestures.Add(() => finger.Drag(at, at + across, frames: 6));
+            // A flick from it, for what moves only past a dead band (a ball that follows the finger
+            // once it has gone far enough).
+            var flick = new Vector2(0f, (at.Y < size.Y / 2f ? 0.35f : -0.35f) * size.Y);
+            gestures.Add(() => finger.Drag(at, at + flick, frames: 3));
         }
         // The toy's own buttons, not the frame's (those lead away from it).
         var own = engine.FindObjectsOfType<Selectable>()

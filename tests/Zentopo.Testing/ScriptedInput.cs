@@ -149,8 +149,11 @@ public sealed class SceneRunner : IDisposable
         Step(Math.Max(frames, 0));
     }
 
+    /// <summary>The build index a test scene takes unless told otherwise: far past the game's own scenes.</summary>
+    public const int TestSceneIndex = 10_000;
+
     /// <summary>Registers a scene built by <paramref name="build"/> and loads it now.</summary>
-    public Scene Load(string name, Action<SceneBuildContext> build, int buildIndex = 100)
+    public Scene Load(string name, Action<SceneBuildContext> build, int buildIndex = TestSceneIndex)
     {
         if (Engine.SceneManager.Find(name) is null) Engine.SceneManager.Register(new SceneDefinition(buildIndex, name, name, build));
         return Engine.SceneManager.LoadImmediately(name);

@@ -71,6 +71,13 @@ public sealed class Physics
 
     public Collider[] OverlapBox(Vector3 center, Vector3 halfExtents) => OverlapBox(center, halfExtents, Quaternion.Identity);
 
+    /// <summary>
+    /// Fills <paramref name="results"/> with the colliders touching a box, in the order they were
+    /// made, without allocating; returns how many (at most the array's length).
+    /// </summary>
+    public int OverlapBoxNonAlloc(Vector3 center, Vector3 halfExtents, Collider[] results, Quaternion orientation, int layerMask = AllLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        World?.OverlapBoxNonAlloc(center, halfExtents, results, orientation, layerMask, queryTriggerInteraction) ?? 0;
+
     public bool CheckSphere(Vector3 position, float radius, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         OverlapSphere(position, radius, layerMask, queryTriggerInteraction).Length > 0;
 

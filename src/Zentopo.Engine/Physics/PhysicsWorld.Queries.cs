@@ -224,12 +224,34 @@ public sealed partial class PhysicsWorld
         var support = new SphereSupport(MathF.Max(radius, 1e-6f));
         var r = new JVector(radius);
         var p = PhysicsConvert.ToJ(position);
-        return Overlap(support, new JBoundingBox(p - r, p + r), JQuaternion.Identity, p, layerMask, triggers);
+        var found = new List<Collider>();
+        Overlap(found, support, new JBoundingBox(p - r, p + r), JQuaternion.Identity, p, layerMask, triggers);
+        return found.ToArray();
     }
 
     public Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask = Physics.AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
-        if (!center.IsFinite() || !halfExtents.IsFinite() || !HasWorld()) return [];
+        var found = new List<Collider>();
+        OverlapBox(found, center, halfExtents, orientation, layerMask, triggers);
+        return found.ToArray();
+    }
+
+    /// <summary>Fills <paramref name="results"/> (up to its length) with the colliders touching the box, in the order they were made; returns how many.</summary>
+    public int OverlapBoxNonAlloc(Vector3 center, Vector3 halfExtents, Collider[] results, Quaternion orientation, int layerMask = Physics.AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        _overlapFound.Clear();
+        OverlapBox(_overlapFound, center, halfExtents, orientation, layerMask, triggers);
+        int n = Math.Min(results.Length, _overlapFound.Count);
+        _overlapFound.CopyTo(0, results, 0, n);
+        _overlapFound.Clear();
+        return n;
+    }
+
+    readonly List<Collider> _overlapFound = new();
+
+    void OverlapBox(List<Collider> found, Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask, QueryTriggerInteraction triggers)
+    {
+        if (!center.IsFinite() || !halfExtents.IsFinite() || !HasWorld()) return;
         var half = Vector3.Abs(halfExtents);
         if (!float.IsFinite(orientation.X + orientation.Y + orientation.Z + orientation.W) || orientation.LengthSquared() < 1e-12f) orientation = Quaternion.Identity;
         orientation = Quaternion.Normalize(orientation);
@@ -242,10 +264,10 @@ public sealed partial class PhysicsWorld
             MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
         var p = PhysicsConvert.ToJ(center);
         var e = PhysicsConvert.ToJ(ext);
-        return Overlap(support, new JBoundingBox(p - e, p + e), PhysicsConvert.ToJ(orientation), p, layerMask, triggers);
+        Overlap(found, support, new JBoundingBox(p - e, p + e), PhysicsConvert.ToJ(orientation), p, layerMask, triggers);
     }
 
-    Collider[] Overlap<T>(in T support, JBoundingBox box, JQuaternion orientation, JVector position, int layerMask, QueryTriggerInteraction triggers)
+    void Overlap<T>(List<Collider> found, in T support, JBoundingBox box, JQuaternion orientation, JVector position, int layerMask, QueryTriggerInteraction triggers)
         where T : struct, ISupportMappable
     {
         SyncTransforms();
@@ -254,7 +276,6 @@ public sealed partial class PhysicsWorld
         _queryOnly = null;
         _proxies.Clear();
         _world!.DynamicTree.Query(_proxies, box);
-        var found = new List<Collider>();
         foreach (var proxy in _proxies)
         {
             if (proxy is not RigidBodyShape s || s.RigidBody is not { } body) continue;
@@ -264,6 +285,5 @@ public sealed partial class PhysicsWorld
         }
         _proxies.Clear();
         found.Sort(static (a, b) => a._id.CompareTo(b._id));
-        return found.ToArray();
     }
 }

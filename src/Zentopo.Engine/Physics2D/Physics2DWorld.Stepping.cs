@@ -67,7 +67,9 @@ public sealed partial class Physics2DWorld
         if (_world is not null)
         {
             _found.Clear();
-            foreach (var contact in _world.ContactList)
+            // The list's own enumerator is a class: walking the ring by hand keeps a step allocation-free.
+            var head = _world.ContactList;
+            for (var contact = head.Next; contact is not null && contact != head; contact = contact.Next)
             {
                 if (!contact.IsTouching || !contact.Enabled) continue;
                 if (contact.FixtureA?.Tag is not Collider2D ca || contact.FixtureB?.Tag is not Collider2D cb) continue;
@@ -84,22 +86,27 @@ public sealed partial class Physics2DWorld
                 if (!_pairs.Touch(key, ca, cb, ca.isTrigger || cb.isTrigger, out var st, out bool isNew)) continue;
                 contact.GetWorldManifold(out var n, out var pts);
                 int count = Math.Clamp(contact.Manifold.PointCount, 0, 2);
-                var points = new Vector2[count];
-                for (int i = 0; i < count; i++) points[i] = ToV(pts[i]);
                 var normal = ToV(n);
                 if (isNew)
                 {
-                    var at = count > 0 ? points[0] : ToV(ca._body!.body.Position);
+                    var at = count > 0 ? ToV(pts[0]) : ToV(ca._body!.body.Position);
                     st.relativeVelocity = cb._body!.PreVelocityAt(at) - ca._body!.PreVelocityAt(at);
                     st.normal = normal;
                 }
                 var phase = isNew ? ContactPhase.Enter : ContactPhase.Stay;
                 if (st.trigger)
                 {
-                    _events.AddTrigger(phase, ca, cb);
+                    var listens = isNew ? PhysicsMessages.TriggerEnter2D : PhysicsMessages.TriggerStay2D;
+                    if (((ca._body!.messages | cb._body!.messages) & listens) != 0) _events.AddTrigger(phase, ca, cb);
                 }
                 else
                 {
+                    // Bodies resting against each other touch every step: their messages are made only
+                    // when one side listens for that phase, so a heap at rest allocates nothing.
+                    var wanted = isNew ? PhysicsMessages.CollisionEnter2D : PhysicsMessages.CollisionStay2D;
+                    if (((ca._body!.messages | cb._body!.messages) & wanted) == 0) continue;
+                    var points = new Vector2[count];
+                    for (int i = 0; i < count; i++) points[i] = ToV(pts[i]);
                     // The manifold normal points from A to B.
                     _events.AddCollision(phase, ca, cb, new Collision2D { collider = cb, otherCollider = ca, relativeVelocity = st.relativeVelocity, normal = -normal, _points = points });
                     _events.AddCollision(phase, cb, ca, new Collision2D { collider = ca, otherCollider = cb, relativeVelocity = -st.relativeVelocity, normal = normal, _points = points });

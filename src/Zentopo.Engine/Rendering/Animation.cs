@@ -77,7 +77,7 @@ public readonly record struct AnimationEvent(float time, string functionName, ob
 /// <summary>A short code-defined animation: position, rotation and scale keys on transforms found by path.</summary>
 public sealed class AnimationClip : EngineObject
 {
-    readonly List<TransformTrack> _tracks = new();
+    internal readonly List<TransformTrack> _tracks = new();
     readonly List<AnimationEvent> _events = new();
     float? _length;
 

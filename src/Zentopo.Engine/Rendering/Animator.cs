@@ -104,7 +104,7 @@ public sealed class AnimatorStateTransition
 public sealed class AnimatorController : EngineObject
 {
     readonly List<AnimatorState> _states = new();
-    readonly List<AnimatorStateTransition> _anyState = new();
+    internal readonly List<AnimatorStateTransition> _anyState = new();
     internal readonly Dictionary<int, (string name, AnimatorParameterType type, float value)> _parameters = new();
 
     public AnimatorController(string name = "Controller")
@@ -370,8 +370,11 @@ public sealed class Animator : Component
 
     void CheckTransitions()
     {
-        foreach (var t in controller!.anyStateTransitions)
+        // Index loops over the lists themselves: an interface's enumerator would allocate every frame.
+        var any = controller!._anyState;
+        for (int i = 0; i < any.Count; i++)
         {
+            var t = any[i];
             if (!t.canTransitionToSelf && ReferenceEquals(t.destination, _current)) continue;
             if (TryTake(t)) return;
         }
@@ -449,8 +452,10 @@ public sealed class Animator : Component
     void ApplyClip(AnimationClip clip, float time, float weight)
     {
         if (weight <= 0f) return;
-        foreach (var track in clip.tracks)
+        var tracks = clip._tracks;
+        for (int i = 0; i < tracks.Count; i++)
         {
+            var track = tracks[i];
             var t = Bind(track.path);
             if (t is not null) AnimationClip.Apply(t, track.property, track.Evaluate(time), weight);
         }

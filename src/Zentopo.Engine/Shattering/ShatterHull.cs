@@ -59,6 +59,12 @@ public sealed class ShatterHull
 
     public int TriangleCount => _triangles.Count / 3;
 
+    /// <summary>Moves every point of the solid by <paramref name="offset"/> (the hull of a piece whose origin moved).</summary>
+    public void Translate(Vector3 offset)
+    {
+        for (int i = 0; i < _positions.Count; i++) _positions[i] += offset;
+    }
+
     /// <summary>
     /// The hull of a mesh. Triangles whose corners weld onto fewer than three positions are dropped.
     /// </summary>

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Zentopo.Engine.Shattering;
 
 /// <summary>
@@ -5,7 +7,9 @@ namespace Zentopo.Engine.Shattering;
 /// replaced by separate physical pieces under its own parent. Each piece's colliders become convex
 /// colliders of its own mesh (same trigger flag, same layer); a piece with a rigid body gets the
 /// broken body's mass times its share of the summed bounding-box volumes, and a moving piece starts
-/// with the broken body's velocity at its centre, times <see cref="speedFactor"/>.
+/// with the broken body's velocity at its centre, times <see cref="speedFactor"/>. A body turns
+/// about its own origin, so each piece is moved to the middle of its bounds and its mesh and hull
+/// shifted back to match: it looks where it was cut from, and falls and tumbles like a shard.
 /// </summary>
 public sealed class ShatterPieces : Shatterable
 {
@@ -32,7 +36,9 @@ public sealed class ShatterPieces : Shatterable
         var pieces = new GameObject[hulls.Count];
         for (int i = 0; i < hulls.Count; i++)
         {
-            var piece = Instantiate(gameObject, t.position, t.rotation, t.parent);
+            var middle = meshes[i].bounds.center;
+            Recentre(meshes[i], hulls[i], middle);
+            var piece = Instantiate(gameObject, t.TransformPoint(middle), t.rotation, t.parent);
             if (piece.TryGetComponent<Shatterable>(out var shatter)) shatter.GiveHull(hulls[i]);
             if (piece.TryGetComponent<MeshFilter>(out var filter)) filter.sharedMesh = meshes[i];
             RebuildColliders(piece, meshes[i], triggers);
@@ -42,14 +48,24 @@ public sealed class ShatterPieces : Shatterable
                 rb.mass = MathF.Max(mass * share, 1e-6f);
                 if (!rb.isKinematic)
                 {
-                    var centre = t.TransformPoint(meshes[i].bounds.center);
-                    rb.velocity = body.GetPointVelocity(centre) * speedFactor;
+                    rb.velocity = body.GetPointVelocity(piece.transform.position) * speedFactor;
                 }
             }
             shatter?.CalculateCenter();
             pieces[i] = piece;
         }
         return FinishSplit(pieces);
+    }
+
+    /// <summary>Shifts a piece's mesh and hull so that <paramref name="middle"/> (in the broken object's space) becomes their origin.</summary>
+    static void Recentre(Mesh mesh, ShatterHull hull, Vector3 middle)
+    {
+        if (middle == Vector3.Zero) return;
+        var vertices = mesh.vertices;
+        for (int v = 0; v < vertices.Length; v++) vertices[v] -= middle;
+        mesh.vertices = vertices;
+        mesh.RecalculateBounds();
+        hull.Translate(-middle);
     }
 
     /// <summary>Makes the piece's own colliders convex colliders of its mesh, keeping each one's trigger flag (other shapes are replaced).</summary>

@@ -15,12 +15,18 @@ public enum Ease
     InElastic, OutElastic, InOutElastic,
     InBack, OutBack, InOutBack,
     InBounce, OutBounce, InOutBounce,
+
+    /// <summary>An in-out run to the end by half time, a flash back a quarter of the way, and an in-out return.</summary>
+    InOutFlash,
 }
 
 /// <summary>The easing functions: 0 maps to 0 and 1 to 1 exactly; back and elastic curves overshoot in between.</summary>
 public static class EaseCurves
 {
     const float BackOvershoot = 1.70158f;
+
+    /// <summary>How far <see cref="Ease.InOutFlash"/> flashes back from the end, as a share of the run.</summary>
+    const float FlashBack = 0.25f;
 
     public static float Evaluate(Ease ease, float t)
     {
@@ -80,6 +86,7 @@ public static class EaseCurves
             case Ease.InBounce: return 1f - OutBounce(1f - t);
             case Ease.OutBounce: return OutBounce(t);
             case Ease.InOutBounce: return t < 0.5f ? (1f - OutBounce(1f - 2f * t)) / 2f : (1f + OutBounce(2f * t - 1f)) / 2f;
+            case Ease.InOutFlash: return InOutFlash(t);
             default: return 1f - (1f - t) * (1f - t); // Unset reaching here: the usual default
         }
     }
@@ -90,6 +97,16 @@ public static class EaseCurves
         for (int i = 0; i < n; i++) r *= x;
         return r;
     }
+
+    /// <summary>Three in-out legs that meet at rest: to the end (first half), back by <see cref="FlashBack"/>, to the end again.</summary>
+    static float InOutFlash(float t)
+    {
+        if (t < 0.5f) return InOutQuad(t * 2f);
+        if (t < 0.75f) return 1f - FlashBack * InOutQuad((t - 0.5f) * 4f);
+        return 1f - FlashBack + FlashBack * InOutQuad((t - 0.75f) * 4f);
+    }
+
+    static float InOutQuad(float t) => t < 0.5f ? 2f * t * t : 1f - Pow(-2f * t + 2f, 2) / 2f;
 
     static float OutBounce(float t)
     {

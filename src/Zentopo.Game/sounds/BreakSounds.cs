@@ -22,7 +22,10 @@ public static class BreakSounds
     public static readonly ClipRecipe BalloonPop = new("balloon_pop", 1.7f, false, 1, MakeBalloonPop);
 
 
-    public static IEnumerable<ClipRecipe> All => [GlassShatter, BulbSmash, BalloonPop];
+    /// <summary>A corn kernel popping off the cob: a short, dry crunch.</summary>
+    public static readonly ClipRecipe KernelCrunch = new("kernel_crunch", 0.3f, false, 1, MakeKernelCrunch);
+
+    public static IEnumerable<ClipRecipe> All => [GlassShatter, BulbSmash, BalloonPop, KernelCrunch];
 
     static void Shards(float[] x, SynthRandom r, int count, float meanDelay, float maxDelay, float fLow, float fHigh, float tauLow, float tauHigh, float level)
     {
@@ -72,5 +75,23 @@ public static class BreakSounds
         Modal.AddMode(x, 0, 180f, 0.2f, 0.04f);
         var y = Reverb.Apply(x, 0.35f, 0.5f, 0.5f, 0.28f);
         return SoundParts.OneShot(y, Burst);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static float[] MakeKernelCrunch(SynthRandom r)
+    {
+        var x = Dsp.Buffer(0.25f);
+        // The skin splitting: a crack ...
+        Modal.Burst(x, 0, r, 0.5f, 0.003f, 1500f, 9000f);
+        Modal.AddMode(x, 0, r.Range(1700f, 2200f), 0.3f, 0.008f);
+        // ... and the crunch of the flesh, dry crackles close behind.
+        for (int i = 0; i < 12; i++)
+        {
+            float t = 0.07f * MathF.Pow(r.Next(), 1.3f);
+            Modal.Burst(x, Dsp.Frames(t), r, r.LogRange(0.25f, 0.6f), r.Range(0.002f, 0.005f), 900f, 7000f);
+        }
+        // A soft knock of the kernel's body.
+        Modal.AddMode(x, 0, r.Range(380f, 460f), 0.35f, 0.02f);
+        return SoundParts.OneShot(x, Family);
     }
 }

@@ -24,8 +24,10 @@ public static class MechanicalSounds
     /// <summary>One tooth of a ratchet or gear.</summary>
     public static readonly ClipRecipe RatchetTick = new("ratchet_tick", 0.06f, false, 1, MakeRatchetTick);
 
+    /// <summary>A dial turning under a finger: fine detents over a soft low purr, looped while it turns.</summary>
+    public static readonly ClipRecipe DialPurr = new("dial_purr", 1f, true, 2, MakeDialPurr);
 
-    public static IEnumerable<ClipRecipe> All => [SwitchClack, KeyboardKey, KeyDown, KeyUp, RatchetTick];
+    public static IEnumerable<ClipRecipe> All => [SwitchClack, KeyboardKey, KeyDown, KeyUp, RatchetTick, DialPurr];
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] MakeSwitchClack(SynthRandom r)
@@ -91,5 +93,27 @@ public static class MechanicalSounds
         Modal.AddMode(x, 0, 4700f, 0.4f, 0.004f);
         Modal.AddMode(x, 0, 7300f, 0.25f, 0.003f);
         return SoundParts.OneShot(x, Family);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static float[] MakeDialPurr(SynthRandom r)
+    {
+        var loop = new LoopBuilder(1f);
+        loop.AddLowBed(r, (b, rr) =>
+        {
+            Noise.AddBrown(b, rr, 0.3f);
+            var lp = Biquad.LowPass(320f * LoopBuilder.Decimation);
+            lp.Process(b);
+        });
+        // Detents a little uneven in time and strength, so the loop does not buzz at one pitch.
+        const int detents = 36;
+        for (int k = 0; k < detents; k++)
+        {
+            float at = (k + r.Range(-0.2f, 0.2f)) / detents;
+            float amp = r.Range(0.25f, 0.4f);
+            loop.AddMode(at, 2100f * r.Range(0.94f, 1.06f), amp, 0.0025f, r.Range(-0.2f, 0.2f), 0.0003f);
+            loop.AddMode(at, 520f * r.Range(0.95f, 1.05f), amp * 0.8f, 0.006f, 0f, 0.0005f);
+        }
+        return SoundParts.Loop(loop.Finish(), Family);
     }
 }

@@ -22,7 +22,20 @@ public static class StrikeSounds
     public static readonly ClipRecipe Chop = new("chop", 0.3f, false, 1, MakeChop);
 
 
-    public static IEnumerable<ClipRecipe> All => [KnockWood, MetalStrike, NailStrike, Chop];
+    /// <summary>Two glass marbles clacking together.</summary>
+    public static readonly ClipRecipe MarbleClick = new("marble_click", 0.12f, false, 1, MakeMarbleClick);
+
+    public static IEnumerable<ClipRecipe> All => [KnockWood, MetalStrike, NailStrike, Chop, MarbleClick];
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static float[] MakeMarbleClick(SynthRandom r)
+    {
+        var x = Dsp.Buffer(0.11f);
+        float f0 = 3100f * r.Range(0.94f, 1.06f);
+        Modal.Strike(x, 0, f0, [1f, 1.62f, 2.41f, 3.3f], [1f, 0.55f, 0.3f, 0.15f], [0.018f, 0.011f, 0.007f, 0.004f], r);
+        Modal.Burst(x, 0, r, 0.7f, 0.0008f, 2500f, 15000f);
+        return SoundParts.OneShot(x, Family);
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] MakeKnockWood(SynthRandom r)

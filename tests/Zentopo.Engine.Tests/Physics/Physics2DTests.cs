@@ -202,3 +202,40 @@ internal sealed class Recorder2D : Component
         return string.Join(" ", parts);
     }
 }
+
+/// <summary>Counts the 2D hits that begin; listens to nothing else.</summary>
+public sealed class HitCounter2D : Component
+{
+    public int hits;
+
+    protected internal override void OnCollisionEnter2D(Collision2D collision) => hits++;
+}
+
+public class Physics2DAllocationTests
+{
+    [Fact]
+    public void A_heap_at_rest_steps_allocate_nothing_though_its_balls_listen_for_hits()
+    {
+        using var r = new SceneRunner(seed: 3);
+        r.Engine.Physics2D.gravity = new Vector2(0f, -9.81f);
+        new GameObject("Floor").AddComponent<BoxCollider2D>().size = new Vector2(20f, 0.5f);
+        var sensor = new GameObject("Sensor");
+        sensor.transform.position = new Vector3(0f, 0.6f, 0f);
+        var trigger = sensor.AddComponent<BoxCollider2D>();
+        trigger.size = new Vector2(20f, 0.6f);
+        trigger.isTrigger = true;
+        var counters = new List<HitCounter2D>();
+        for (int i = 0; i < 12; i++)
+        {
+            var ball = new GameObject("Ball" + i);
+            ball.transform.position = new Vector3(-3f + (i % 6) * 0.45f, 0.5f + (i / 6) * 0.45f, 0f);
+            ball.AddComponent<CircleCollider2D>().radius = 0.2f;
+            ball.AddComponent<Rigidbody2D>();
+            counters.Add(ball.AddComponent<HitCounter2D>());
+        }
+        r.Advance(4f); // the heap settles: every ball rests on the floor or on another ball
+        Assert.All(counters, c => Assert.True(c.hits > 0));
+
+        Assert.Equal(0, Allocations.SteadyBytes(() => r.Step(60)));
+    }
+}

@@ -182,4 +182,27 @@ public class QueryTests
         Assert.Equal(["A", "C"], r.Engine.Physics.OverlapSphere(new Vector3(0f, 0f, 1.5f), 1.1f).Select(c => c.name));
         Assert.Equal(["C"], r.Engine.Physics.OverlapSphere(new Vector3(0f, 0f, 1.5f), 1.1f, Layer8).Select(c => c.name));
     }
+
+    [Fact]
+    public void OverlapBoxNonAlloc_fills_the_given_array_in_order_up_to_its_length_and_allocates_nothing()
+    {
+        using var r = new SceneRunner();
+        for (int i = 0; i < 4; i++) Make.Box("K" + i, new Vector3(i * 0.6f, 0f, 0f), new Vector3(0.5f), layer: 8);
+        Make.Box("Other", new Vector3(0.6f, 0f, 0f), new Vector3(0.5f));
+        var results = new Collider[3];
+        var centre = new Vector3(0.9f, 0f, 0f);
+        var half = new Vector3(1.2f, 0.3f, 0.3f);
+
+        Assert.Equal(3, r.Engine.Physics.OverlapBoxNonAlloc(centre, half, results, Quaternion.Identity, Layer8));
+        Assert.Equal(["K0", "K1", "K2"], results.Select(c => c.name));
+        var big = new Collider[8];
+        Assert.Equal(4, r.Engine.Physics.OverlapBoxNonAlloc(centre, half, big, Quaternion.Identity, Layer8));
+        Assert.Equal(r.Engine.Physics.OverlapBox(centre, half, Quaternion.Identity, Layer8), big.Take(4));
+        Assert.Equal(0, r.Engine.Physics.OverlapBoxNonAlloc(new Vector3(50f, 0f, 0f), half, big, Quaternion.Identity, Layer8));
+
+        Assert.Equal(0, Allocations.SteadyBytes(() =>
+        {
+            for (int i = 0; i < 20; i++) r.Engine.Physics.OverlapBoxNonAlloc(centre, half, big, Quaternion.Identity, Layer8);
+        }));
+    }
 }

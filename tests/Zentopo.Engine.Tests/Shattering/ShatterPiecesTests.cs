@@ -73,7 +73,7 @@ public class ShatterPiecesTests
         runner.Step(1);
         var pieces = parent.GetComponentsInChildren<Rigidbody>();
         Assert.Equal(2, pieces.Length);
-        var right = pieces.Single(p => p.GetComponent<MeshFilter>()!.sharedMesh!.bounds.center.X > 0f);
+        var right = pieces.Single(p => p.position.X > centre.X);
         var left = pieces.Single(p => p != right);
         Assert.True(Vector3.Dot(right.velocity, left.velocity) < 0f, $"{right.velocity} vs {left.velocity}");
         Assert.True(right.velocity.Length() > 0.1f);
@@ -92,5 +92,45 @@ public class ShatterPiecesTests
         shatter.gameObject.SendMessage("Shatter", shatter.transform.position);
         runner.Step(1);
         Assert.Equal(breaks, shatter.gameObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void Each_piece_turns_about_its_own_middle_and_settles_flat_where_it_fell()
+    {
+        // A slab cut well off its middle: a piece whose body turned about the slab's origin would
+        // lever over on landing instead of lying flat on the floor.
+        using var runner = new SceneRunner();
+        var engine = runner.Engine;
+        var floor = new GameObject(engine, "Floor");
+        floor.transform.position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().size = new Vector3(20f, 1f, 20f);
+        var go = new GameObject(engine, "Slab");
+        go.transform.position = new Vector3(0f, 1f, 0f);
+        go.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Box(4f, 0.4f, 2f);
+        go.AddComponent<BoxCollider>().size = new Vector3(4f, 0.4f, 2f);
+        go.AddComponent<Rigidbody>();
+        go.AddComponent<WorldCutFaceMapper>();
+        var shatter = go.AddComponent<ShatterPieces>();
+        runner.Step(1);
+        var pieces = shatter.Split([new Plane3(Vector3.UnitX, new Vector3(1.2f, 1f, 0f))]);
+        Assert.Equal(2, pieces.Length);
+        var before = pieces.Select(p => WorldBounds(p.GetComponent<MeshFilter>()!.sharedMesh!, p.transform).center).ToArray();
+        Assert.Equal(1.6f, before.Max(c => c.X), 0.01f); // the small piece shows where it was cut from
+        Assert.Equal(-0.4f, before.Min(c => c.X), 0.01f);
+        runner.Step(150);
+        foreach (var p in pieces)
+        {
+            var bounds = WorldBounds(p.GetComponent<MeshFilter>()!.sharedMesh!, p.transform);
+            Assert.InRange(bounds.min.Y, -0.05f, 0.05f);
+            Assert.InRange(bounds.size.Y, 0.35f, 0.45f); // still lying flat
+        }
+    }
+
+    static Bounds WorldBounds(Mesh mesh, Transform transform)
+    {
+        var vertices = mesh.vertices;
+        var b = new Bounds(transform.TransformPoint(vertices[0]), Vector3.Zero);
+        foreach (var v in vertices) b.Encapsulate(transform.TransformPoint(v));
+        return b;
     }
 }

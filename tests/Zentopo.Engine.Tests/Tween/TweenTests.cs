@@ -66,6 +66,7 @@ public sealed class TweenTests : IDisposable
         { Ease.InQuad, 0.0625f, 0.25f, 0.5625f },
         { Ease.InOutCubic, 0.0625f, 0.5f, 0.9375f },
         { Ease.OutSine, 0.38268343f, 0.70710677f, 0.9238795f },
+        { Ease.InOutFlash, 0.5f, 1f, 0.75f },
     };
 
     [Theory]
@@ -87,6 +88,22 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(q3, seen[2], 1e-3f);
         Assert.Equal(1f, seen[3]);
         Assert.True(done);
+    }
+
+    [Fact]
+    public void In_out_flash_reaches_the_end_flashes_back_a_quarter_and_never_leaves_the_range()
+    {
+        float last = 0f, lowAfterEnd = 1f;
+        for (int i = 0; i <= 400; i++)
+        {
+            float t = i / 400f, v = EaseCurves.Evaluate(Ease.InOutFlash, t);
+            Assert.InRange(v, 0f, 1f);
+            if (t <= 0.5f) Assert.True(v >= last, $"falls at {t} before the end is reached");
+            else lowAfterEnd = MathF.Min(lowAfterEnd, v);
+            last = v;
+        }
+        Assert.Equal(0.75f, lowAfterEnd, 1e-3f);
+        Assert.Equal(0.875f, EaseCurves.Evaluate(Ease.InOutFlash, 0.625f), 1e-4f);
     }
 
     [Fact]

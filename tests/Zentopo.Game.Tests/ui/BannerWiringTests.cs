@@ -1,13 +1,17 @@
 using Zentopo.Game.Toys.Kit;
+using Zentopo.Game.Toys.TiltBox;
 
 namespace Zentopo.Game.Tests.UI;
 
 /// <summary>
 /// Every toy of the catalogue asks for the in-game banner when its scene starts, and the play view
-/// hides it again on the way home: read from the ad network's own banner state.
+/// hides it again on the way home: read from the ad network's own banner state. The toys of
+/// <see cref="NoBanner"/> never ask for it, so it stays down there.
 /// </summary>
 public sealed class BannerWiringTests
 {
+    static readonly HashSet<string> NoBanner = [TiltBallBoxScene.SceneName];
+
     public static TheoryData<string, string> Toys()
     {
         var data = new TheoryData<string, string>();
@@ -30,6 +34,11 @@ public sealed class BannerWiringTests
         button.OnPress();
         h.RunUntil(() => h.ActiveScene == scene && !h.Loading.IsLoading && !h.Views.IsSwitching);
         h.Runner.Step(2);
+        if (NoBanner.Contains(scene))
+        {
+            Assert.False(h.Network.GetBanner(unit)!.IsVisible, toy + " shows no banner, yet one is up");
+            return;
+        }
         Assert.True(h.Network.GetBanner(unit)!.IsVisible, toy + " did not ask for the banner");
 
         h.Ads.isShowInter = false;

@@ -25,4 +25,11 @@ public static class ToyFeedback
         if (settings is not null) owner.Play_Haptic_Medium();
         else owner.engine.Services.Haptics?.PlayMedium(owner);
     }
+
+    /// <summary>Plays <paramref name="clip"/> once on <paramref name="source"/> if sound is on; no pulse.</summary>
+    public static void Sound(AudioSource? source, AudioClip? clip)
+    {
+        if (!(GameSettingMgr.Instance?.isSoundOn ?? true) || source is null || clip is null) return;
+        source.PlayOneShot(clip);
+    }
 }

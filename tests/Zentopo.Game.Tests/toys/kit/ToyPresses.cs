@@ -1,23 +1,30 @@
 using Zentopo.Engine;
 using Zentopo.Game.Toys.AmbientMixer;
+using Zentopo.Game.Toys.Balloon;
 using Zentopo.Game.Toys.Breathe;
 using Zentopo.Game.Toys.BubbleWrap;
 using Zentopo.Game.Toys.Butter;
 using Zentopo.Game.Toys.ButtonBoard;
 using Zentopo.Game.Toys.Cards;
 using Zentopo.Game.Toys.ColorSort;
+using Zentopo.Game.Toys.Corn;
 using Zentopo.Game.Toys.Crocodile;
+using Zentopo.Game.Toys.Dominoes;
+using Zentopo.Game.Toys.FidgetCube;
+using Zentopo.Game.Toys.Fireworks;
 using Zentopo.Game.Toys.Gears;
 using Zentopo.Game.Toys.Glass;
+using Zentopo.Game.Toys.NumberPuzzle;
 using Zentopo.Game.Toys.PeaPod;
 using Zentopo.Game.Toys.Plates;
-using PopWrapController = Zentopo.Game.Toys.PopWrap.BubbleController;
-using PopWrapScene = Zentopo.Game.Toys.PopWrap.PopWrapScene;
 using Zentopo.Game.Toys.PopIt;
 using Zentopo.Game.Toys.Slicing;
 using Zentopo.Game.Toys.Spinner;
 using Zentopo.Game.Toys.Switches;
+using Zentopo.Game.Toys.TiltBox;
 using Zentopo.Game.Toys.Xylophone;
+using PopWrapController = Zentopo.Game.Toys.PopWrap.BubbleController;
+using PopWrapScene = Zentopo.Game.Toys.PopWrap.PopWrapScene;
 using Zentopo.Testing;
 
 namespace Zentopo.Game.Tests.Toys.Kit;
@@ -142,6 +149,25 @@ public static class ToyPresses
             rig.Finger.Drag(centre - new System.Numerics.Vector2(200f, 0f), centre + new System.Numerics.Vector2(200f, 0f), frames: 8);
             return () => counter.ratio < 1f;
         }, Clips: 0, Pulses: 0),
+        // A drag slides a block; only a hard bump knocks, and there is no pulse.
+        [NumberPuzzleScene.SceneName] = new(rig =>
+        {
+            var block = rig.Object("Block 15").transform;
+            var from = block.position;
+            var at = rig.Screen(block.gameObject);
+            rig.Finger.Drag(at, at + new System.Numerics.Vector2(40f, 0f), frames: 6);
+            return () => block.position.X > from.X + 0.1f;
+        }, Clips: 0, Pulses: 0),
+        // A press holds a ball (silent, no pulse); only a hard hit clicks.
+        [TiltBallBoxScene.SceneName] = new(rig =>
+        {
+            var controller = rig.Find<BallController>();
+            var ball = controller._balls[5];
+            rig.Finger.Down(rig.Screen(ball.gameObject));
+            bool held = controller.nowObjectMove == ball.transform;
+            rig.Finger.Up();
+            return () => held;
+        }, Clips: 0, Pulses: 0),
         // The xylophone gives no pulse: a touch selects the bar and plays its note.
         [XylophoneScene.SceneName] = new(rig =>
         {
@@ -167,6 +193,29 @@ public static class ToyPresses
             rig.Finger.Tap(rig.Screen(butter.gameObject));
             return () => butter._butterData.isHit;
         }),
+        // One touch may clear several kernels: it is held on the end ring's kernel, where the box reaches
+        // only that kernel and none of its neighbours have a collider left, so it gives one crunch and one pulse.
+        [CornScene.SceneName] = new(PressOneKernel),
+        [FireworksScene.SceneName] = new(rig =>
+        {
+            int before = rig.Engine.FindObjectsOfType<ParticleSystem>().Length;
+            rig.Finger.Tap(new System.Numerics.Vector2(540f, 1200f));
+            return () => rig.Engine.FindObjectsOfType<ParticleSystem>().Length > before;
+        }),
+        [BalloonWallScene.SceneName] = new(rig =>
+        {
+            var balloon = rig.Find<BalloonController>().spriteRenderers[7].gameObject;
+            rig.Finger.Tap(rig.Screen(balloon));
+            return () => !balloon.activeSelf;
+        }),
+        // A stroke sounds the pump and gives no pulse; the burst comes on the third.
+        [BalloonPumpScene.SceneName] = new(rig =>
+        {
+            var pump = rig.Find<PumpBallonController>();
+            rig.Finger.Tap(new System.Numerics.Vector2(rig.Engine.Screen.width * 0.5f, rig.Engine.Screen.height * 0.8f));
+            rig.Runner.Advance(1.1f);
+            return () => pump._ballonTrans!.localScale.X > 0.26f;
+        }, Pulses: 0),
         // A rocker clacks; the switches give no pulse.
         [SwitchBoardScene.SceneName] = new(rig =>
         {
@@ -193,7 +242,39 @@ public static class ToyPresses
             rig.Finger.Up();
             return () => MathF.Abs(Mathf.DeltaAngle(0f, gear.localEulerAngles.X)) > 5f;
         }, Pulses: 0),
+        // A ball thrown onto the open floor beside the spiral: it flies; only dominoes click.
+        [DominoScene.SceneName] = new(rig =>
+        {
+            var toy = rig.Find<DominoController>();
+            rig.Finger.Tap(rig.Screen(new System.Numerics.Vector3(-5f, DominoTuning.FloorTop, 6f)));
+            rig.Runner.Step(2);
+            return () => toy.ballsOut == 1;
+        }, Clips: 0, Pulses: 0),
+        // The joystick on the cube's front: leaned and let go, it springs back with a tick and a pulse.
+        [FidgetCubeScene.SceneName] = new(rig =>
+        {
+            var stick = rig.Object("Joystick").GetComponent<ButtonJoystick>()!;
+            Toys.FidgetCube.FidgetCubeTests.Show(rig, "Front");
+            rig.Finger.Down(rig.Screen(stick.transform.TransformPoint(new System.Numerics.Vector3(0f, 0f, FidgetCubeTuning.StickLength))));
+            rig.Finger.MoveTo(new System.Numerics.Vector2(40f, 60f), frames: 3);
+            bool leaned = System.Numerics.Quaternion.Dot(stick.rotationStart, stick.transform.localRotation) < 0.999f;
+            rig.Finger.Up();
+            rig.Runner.Advance(0.3f);
+            return () => leaned && System.Numerics.Quaternion.Dot(stick.rotationStart, stick.transform.localRotation) > 0.99999f;
+        }),
     };
+
+    static Func<bool> PressOneKernel(ToyRig rig)
+    {
+        var cob = rig.Find<CornController>();
+        rig.Runner.Step(100);
+        var kernel = cob._corns[0];
+        foreach (var other in cob._corns)
+            if (other != kernel) other.SendMessage("OnHit");
+        cob.numberTotal = 1;
+        rig.Finger.Tap(rig.Screen(kernel.gameObject));
+        return () => !kernel.GetComponent<Zentopo.Engine.BoxCollider>()!.enabled;
+    }
 
     static Func<bool> PressShapeBubble(ToyRig rig)
     {

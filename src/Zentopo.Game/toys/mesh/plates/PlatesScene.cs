@@ -71,6 +71,13 @@ public sealed class PlatesScene : ToyScene
                 new Material(ShaderNames.Lit) { name = "Side Wall", color = WallColour * 0.92f, glossiness = 0.1f, specular = 0.05f }, new Vector3(x, RoomHeight / 2f, FloorFront + depth / 2f));
             side.AddComponent<BoxCollider>().size = new Vector3(0.4f, RoomHeight, depth);
         }
+        // Unseen ceiling and doorway (behind the camera): a hard throw that bounces back stays in the room.
+        var ceiling = new GameObject(engine, "Ceiling");
+        ceiling.transform.position = new Vector3(0f, RoomHeight + 0.2f, FloorFront + depth / 2f);
+        ceiling.AddComponent<BoxCollider>().size = new Vector3(RoomWidth, 0.4f, depth);
+        var doorway = new GameObject(engine, "Doorway");
+        doorway.transform.position = new Vector3(0f, RoomHeight / 2f, FloorFront - 0.2f);
+        doorway.AddComponent<BoxCollider>().size = new Vector3(RoomWidth, RoomHeight, 0.4f);
     }
 
     static GameObject Plate(GameEngine engine, string name, Vector2[] outline, Material[] materials)
@@ -82,6 +89,9 @@ public sealed class PlatesScene : ToyScene
         go.AddComponent<MeshRenderer>().sharedMaterials = materials;
         var rb = go.AddComponent<Rigidbody>();
         rb.mass = PlateMass;
+        // The throw scales with the frame time, so a press read in a long frame flies several times
+        // faster than tuned: swept contacts keep such a plate from passing through the wall.
+        rb.collisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
         var collider = go.AddComponent<MeshCollider>();
         collider.convex = true;
         collider.sharedMesh = mesh;

@@ -77,6 +77,12 @@ public sealed class PeaPodScene : ToyScene
         maTarget.doubleSided = true; // the inside shows where the seam parts
         maTarget.mainTexture = textures[0];
         var peaMesh = MeshBuilder.Sphere(PeaRadius, 20, 14);
+        var flesh = PodMesh.Flesh();
+        var fleshMaterial = MaterialPresets.Plastic(FleshColour);
+        fleshMaterial.name = "Pod Flesh";
+        fleshMaterial.glossiness = FleshGlossiness;
+        fleshMaterial.specular = FleshSpecular;
+        fleshMaterial.doubleSided = true; // seen from inside the pod
         var peaMaterial = MaterialPresets.Plastic(PeaColour);
         peaMaterial.name = "Pea";
         peaMaterial.glossiness = PeaGlossiness;
@@ -92,6 +98,7 @@ public sealed class PeaPodScene : ToyScene
             box.center = new Vector3(0f, PodHalfHeight, 0f);
             box.size = new Vector3(2f * PodHalfWidth, 2f * PodHalfHeight, PodLength * 0.9f);
 
+            ToyParts.Mesh(pod.transform, $"Flesh {i + 1}", flesh, fleshMaterial, Vector3.Zero);
             var pea = ToyParts.Mesh(pod.transform, $"Pea {i + 1}", peaMesh, peaMaterial, PeaInside);
             var script = pod.AddComponent<PeaScript>();
             script._targetMesh = squeezed;

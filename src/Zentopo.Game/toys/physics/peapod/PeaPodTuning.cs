@@ -29,6 +29,12 @@ public static class PeaPodTuning
     public const float SeamDrop = 0.12f;                                 // world units the lips sink as they part
     public const float SeamWidth = 0.75f;                                // radians round the seam that part with it
 
+    // The inner flesh lining the lower half of the shell (seen where the seam parts).
+    public const float FleshWidth = 0.74f, FleshDepth = 0.86f;           // of the shell's cross-section: inside it even when pinched
+    public const int FleshSegments = 12;                                 // mesh detail round the trough
+    public static readonly Color FleshColour = new(0.44f, 0.56f, 0.25f); // paler and yellower than the skin once lit
+    public const float FleshGlossiness = 0.45f, FleshSpecular = 0.2f;    // moist, not a mirror
+
     // Pea.
     public const float PeaRadius = 0.37f;                                // world units
     public static readonly Vector3 PeaInside = new(PodBend, PodHalfHeight, 0f);     // local, hidden in the shell

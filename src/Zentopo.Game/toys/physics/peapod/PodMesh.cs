@@ -22,8 +22,8 @@ public static class PodMesh
         {
             float t = j / (float)PodRings;
             float along = (t - 0.5f) * PodLength;
-            float outline = MathF.Pow(MathF.Max(MathF.Sin(MathF.PI * t), 0f), TipTaper) * (1f + BumpDepth * MathF.Cos(MathF.Tau * PeaBumps * (t - 0.5f)));
-            var axis = new Vector2(PodBend * MathF.Sin(MathF.PI * t), PodHalfHeight + TipLift * (2f * t - 1f) * (2f * t - 1f));
+            float outline = Outline(t);
+            var axis = Axis(t);
             float squeeze = MathF.Exp(-MathF.Pow((t - 0.5f) / SqueezeReach, 2f));
             for (int s = 0; s < around; s++)
             {
@@ -36,9 +36,11 @@ public static class PodMesh
                 float fromSeam = MathF.Min(a, MathF.Tau - a);
                 float lip = MathF.Exp(-MathF.Pow(fromSeam / SeamWidth, 2f)) * squeeze;
                 float side = a < MathF.PI ? 1f : -1f;
+                // Only the upper half bulges: the underside stays on the board, not sunk into it.
+                float rise = sy > 0f ? 1f + Bulge * squeeze : 1f;
                 squeezed[i] = new Vector3(
                     axis.X + sx * (1f - Pinch * squeeze) + side * SeamOpen * lip,
-                    axis.Y + sy * (1f + Bulge * squeeze) - SeamDrop * lip,
+                    axis.Y + sy * rise - SeamDrop * lip,
                     along);
             }
         }
@@ -54,6 +56,60 @@ public static class PodMesh
 
         return (Make("Pod", shell, uv, tris), Make("Pod Squeezed", squeezed, uv, tris));
     }
+
+    /// <summary>
+    /// The pod's inner flesh: a pale trough lining the lower half of the shell, a little inside it
+    /// even where the squeeze pinches the sides, so it shows only where the seam parts.
+    /// </summary>
+    public static Mesh Flesh()
+    {
+        int around = FleshSegments + 1;
+        var vertices = new Vector3[(PodRings + 1) * around];
+        var uv = new Vector2[vertices.Length];
+        for (int j = 0; j <= PodRings; j++)
+        {
+            float t = j / (float)PodRings;
+            float outline = Outline(t);
+            var axis = Axis(t);
+            for (int s = 0; s < around; s++)
+            {
+                float a = MathF.PI * (0.5f + s / (float)FleshSegments); // from the +x side, under the pod, to the -x side
+                int i = j * around + s;
+                vertices[i] = new Vector3(
+                    axis.X + MathF.Sin(a) * PodHalfWidth * FleshWidth * outline,
+                    axis.Y + MathF.Cos(a) * PodHalfHeight * FleshDepth * outline,
+                    (t - 0.5f) * PodLength);
+                uv[i] = new Vector2(s / (float)FleshSegments, t);
+            }
+        }
+        var tris = new List<int>();
+        for (int j = 0; j < PodRings; j++)
+            for (int s = 0; s < FleshSegments; s++)
+            {
+                int a = j * around + s, b = a + 1, c = a + around, d = c + 1;
+                tris.AddRange([a, b, c, b, d, c]);
+            }
+        return Make("Pod Flesh", vertices, uv, tris);
+    }
+
+    /// <summary>
+    /// A point of the shell as it grows, at <paramref name="t"/> along the pod (0 and 1 at the tips)
+    /// and <paramref name="angle"/> radians round it from the seam on top, by +x.
+    /// </summary>
+    public static Vector3 Surface(float t, float angle)
+    {
+        float outline = Outline(t);
+        var axis = Axis(t);
+        return new Vector3(axis.X + MathF.Sin(angle) * PodHalfWidth * outline, axis.Y + MathF.Cos(angle) * PodHalfHeight * outline, (t - 0.5f) * PodLength);
+    }
+
+    /// <summary>The outline's scale at <paramref name="t"/> along the pod (0 at the tips): tapered, with a bump over each pea.</summary>
+    static float Outline(float t) =>
+        MathF.Pow(MathF.Max(MathF.Sin(MathF.PI * t), 0f), TipTaper) * (1f + BumpDepth * MathF.Cos(MathF.Tau * PeaBumps * (t - 0.5f)));
+
+    /// <summary>The middle of the cross-section at <paramref name="t"/> (x across, y up): bowed sideways, tips curving up.</summary>
+    static Vector2 Axis(float t) =>
+        new(PodBend * MathF.Sin(MathF.PI * t), PodHalfHeight + TipLift * (2f * t - 1f) * (2f * t - 1f));
 
     static Mesh Make(string name, Vector3[] vertices, Vector2[] uv, List<int> tris)
     {

@@ -34,4 +34,32 @@ public class PlatesTests
         rig.Runner.Step(3);
         Assert.Empty(rig.Engine.FindObjectsOfType<PlateDestroy>());
     }
+
+    /// <summary>The rig's seed whose first throw is a china plate.</summary>
+    const int ChinaFirst = 2;
+
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(0.1f)] // a press read in a long frame throws several times harder
+    public void A_smashed_plate_lies_in_pieces_on_the_floor_of_the_room(float pressFrame)
+    {
+        using var rig = new ToyRig(PlatesScene.SceneName, seed: ChinaFirst);
+        rig.Finger.Down(rig.Screen(new Vector3(0f, 3f, PlatesTuning.WallZ)));
+        rig.Runner.FrameTime = pressFrame;
+        rig.Runner.Step(1);
+        rig.Runner.FrameTime = SceneRunner.DefaultFrameTime;
+        rig.Finger.Up();
+        Assert.Contains("China", Assert.Single(rig.Engine.FindObjectsOfType<PlateDestroy>()).name);
+        rig.Runner.Advance(2.5f);
+        var pieces = rig.Engine.FindObjectsOfType<PlateDestroy>();
+        Assert.True(pieces.Length >= 2, $"{pieces.Length} pieces");
+        foreach (var piece in pieces)
+        {
+            var p = piece.transform.position;
+            Assert.True(piece.isDone);
+            Assert.InRange(p.Y, -0.05f, 0.6f);
+            Assert.InRange(p.Z, PlatesTuning.FloorFront, PlatesTuning.WallZ);
+            Assert.InRange(MathF.Abs(p.X), 0f, PlatesTuning.RoomWidth / 2f);
+        }
+    }
 }
