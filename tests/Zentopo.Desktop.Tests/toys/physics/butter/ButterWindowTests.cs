@@ -16,7 +16,10 @@ public sealed class ButterWindowTests : IDisposable
         var pieces = ToyWindowRun.Layout(ButterScene.SceneName, 1, e =>
             e.FindObjectOfType<ButterController>()!.butterLines.SelectMany(l => l.butters).Select(b => b.transform.position).ToArray());
         int Index(int row, int column) => row * ButterTuning.Columns + column;
-        var png = _run.Shoot(ButterScene.SceneName, 150, holdLast: false, [pieces[Index(2, 0)], pieces[Index(2, 6)]]);
+        // The sweep passes over every piece of the row: the board reads where the finger is each
+        // frame, so a stroke that jumped across a piece between two frames would rightly miss it.
+        var sweep = Enumerable.Range(0, ButterTuning.Columns).Select(c => pieces[Index(2, c)]).ToArray();
+        var png = _run.Shoot(ButterScene.SceneName, 240, holdLast: false, sweep);
 
         for (int c = 0; c < ButterTuning.Columns; c++)
         {
